@@ -1,0 +1,171 @@
+using System.Text.Json;
+using RunningSum.Engine.Logging;
+
+namespace RunningSum.Engine.Content;
+
+/// <summary>
+/// Loads assets from the content root by path: "LevelTables/Tamble" is "content/LevelTables/Tamble.json".
+/// Paths carry no extension; each kind of load names the extensions it tries. A missing path, or one
+/// that would leave the content root, yields null (refused paths are logged as not found).
+/// </summary>
+public sealed class ResourceLoader
+{
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        IncludeFields = true,
+    };
+
+    private readonly string _root;
+
+    /// <param name="contentRoot">The content folder; made absolute.</param>
+    public ResourceLoader(string contentRoot)
+    {
+        _root = Path.GetFullPath(contentRoot);
+    }
+
+    /// <summary>The absolute content folder.</summary>
+    public string Root => _root;
+
+    /// <summary>Finds the repository's or the program's content folder, walking up from <paramref name="start"/>.</summary>
+    public static string FindContentRoot(string? start = null)
+    {
+        foreach (var origin in new[] { start ?? AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "RunningSum.sln")))
+                    return candidate;
+                if (Directory.Exists(candidate) && dir.FullName == Path.GetFullPath(AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar))
+                    return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>
+    /// The absolute file for <paramref name="path"/> with one of <paramref name="extensions"/> (".json"),
+    /// or null when none exists or the path is not a plain relative path inside the root.
+    /// </summary>
+    public string? Resolve(string path, params string[] extensions)
+    {
+        if (!IsSafe(path))
+        {
+            Log.Error("File not found: " + path + " (refused: outside the content root)");
+            return null;
+        }
+        foreach (var extension in extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(_root, path + extension));
+            if (!IsInsideRoot(full))
+                continue;
+            if (File.Exists(full))
+                return full;
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="path"/> exists with one of the extensions, without logging a miss.</summary>
+    public bool Exists(string path, params string[] extensions) => IsSafe(path) && Resolve(path, extensions) is not null;
+
+    /// <summary>Text of "{path}.txt" (or another extension given), or null.</summary>
+    public string? LoadText(string path, string extension = ".txt")
+    {
+        var file = Resolve(path, extension);
+        return file is null ? null : ReadText(file);
+    }
+
+    /// <summary>Bytes of the first existing "{path}{extension}", or null.</summary>
+    public byte[]? LoadBytes(string path, params string[] extensions)
+    {
+        var file = Resolve(path, extensions);
+        return file is null ? null : ReadBytes(file);
+    }
+
+    /// <summary>"{path}.json" deserialized as <typeparamref name="T"/>, or null when missing or malformed (logged).</summary>
+    public T? LoadJson<T>(string path) where T : class
+    {
+        var file = Resolve(path, ".json");
+        return file is null ? null : ReadJson<T>(file, path);
+    }
+
+    public ResourceRequest<string> LoadTextAsync(string path, string extension = ".txt")
+    {
+        var file = Resolve(path, extension);
+        return new ResourceRequest<string>(path, file is null ? Task.FromResult<string?>(null) : Task.Run(() => ReadText(file)));
+    }
+
+    public ResourceRequest<byte[]> LoadBytesAsync(string path, params string[] extensions)
+    {
+        var file = Resolve(path, extensions);
+        return new ResourceRequest<byte[]>(path, file is null ? Task.FromResult<byte[]?>(null) : Task.Run(() => ReadBytes(file)));
+    }
+
+    public ResourceRequest<T> LoadJsonAsync<T>(string path) where T : class
+    {
+        var file = Resolve(path, ".json");
+        return new ResourceRequest<T>(path, file is null ? Task.FromResult<T?>(null) : Task.Run(() => ReadJson<T>(file, path)));
+    }
+
+    /// <summary>Options used for typed JSON assets (fields included, comments and trailing commas allowed).</summary>
+    public static JsonSerializerOptions SerializerOptions => JsonOptions;
+
+    private static bool IsSafe(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\0'))
+            return false;
+        foreach (var part in path.Split('/', '\\'))
+        {
+            if (part == ".." || part.Length == 0 && path.Length > 0 && (path.StartsWith('/') || path.StartsWith('\\')))
+                return false;
+            if (part.Contains(':'))
+                return false;
+        }
+        return true;
+    }
+
+    private bool IsInsideRoot(string full)
+    {
+        var root = _root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    private static string? ReadText(string file)
+    {
+        try { return File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot read " + file + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static byte[]? ReadBytes(string file)
+    {
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot read " + file + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static T? ReadJson<T>(string file, string path) where T : class
+    {
+        var text = ReadText(file);
+        if (text is null)
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("Malformed asset " + path + ": " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.Routines;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Engine.Core;
+
+/// <summary>
+/// Runs one frame of a scene in a fixed order: input, physics steps, per-frame callbacks, routines,
+/// tweens, rendering, end-of-frame routines. Physics steps have a fixed length of game time and are
+/// taken from an accumulator fed by the (capped, scaled) frame step.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Scene _scene;
+    private readonly IFrameBackend _backend;
+    private double _accumulator;
+
+    public FrameLoop(Scene scene, IFrameBackend backend)
+    {
+        _scene = scene;
+        _backend = backend;
+    }
+
+    public Scene Scene => _scene;
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public int LastPhysicsSteps { get; private set; }
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        var clock = _scene.Clock;
+        clock.BeginFrame(realSeconds);
+        Log.FlushPending();
+
+        _backend.ProcessInput(_scene);
+        _scene.StartPendingComponents();
+        RunPhysicsSteps(clock);
+        _scene.StartPendingComponents();
+        _scene.UpdateComponents();
+        _scene.Routines.Resume(RoutinePhase.Frame);
+        _scene.Tweens.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
+        _backend.Render(_scene);
+        _scene.Routines.Resume(RoutinePhase.EndOfFrame);
+        _scene.CompactDestroyed();
+    }
+
+    private void RunPhysicsSteps(GameClock clock)
+    {
+        var step = (double)clock.FixedDeltaTime;
+        // The frame step is already capped, so this bounds the steps a slow frame can queue up.
+        var maxSteps = Math.Max(1, (int)Math.Ceiling(clock.MaximumDeltaTime / step - 1e-6));
+        _accumulator += clock.DeltaTime;
+        var steps = 0;
+        while (_accumulator >= step - 1e-9 && steps < maxSteps)
+        {
+            _accumulator -= step;
+            steps++;
+            clock.InPhysicsStep = true;
+            clock.FixedTimeDouble += step;
+            try
+            {
+                _scene.FixedUpdateComponents();
+                _scene.Physics.Step(clock.FixedDeltaTime);
+            }
+            finally
+            {
+                clock.InPhysicsStep = false;
+            }
+        }
+        if (steps == maxSteps && _accumulator > step)
+            _accumulator = 0; // drop the rest rather than spiral into ever longer frames
+        LastPhysicsSteps = steps;
+    }
+}
