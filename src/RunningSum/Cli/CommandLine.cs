@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace RunningSum.Cli;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: RunningSum [options]\n" +
+        "  --data-dir DIR        keep save data and logs in DIR\n" +
+        "  --headless            no window and no audio device; simulated frames at full speed\n" +
+        "  --autoplay            a built-in bot steers the runner\n" +
+        "  --frames N            quit after N frames\n" +
+        "  --levels N            quit after N level ends\n" +
+        "  --screenshot FILE     with a window: write the last frame as PNG before quitting\n" +
+        "  --report FILE         write a JSON report of the run\n" +
+        "  --window WxH          window size in pixels (default 540x960)\n" +
+        "  --seed N              seed of the random generator\n" +
+        "  --scene NAME          start a showcase scene instead of the game\n" +
+        "  --record FILE         write the run's frame times and pointer events\n" +
+        "  --replay FILE         play a recorded run back\n" +
+        "  --help                show this text";
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Levels { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Report { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public int Seed { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var options = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length)
+                    throw new FormatException(arg + " needs a value");
+                return args[++i];
+            }
+            int Count()
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    throw new FormatException(arg + " needs a non-negative integer, not '" + text + "'");
+                return n;
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--data-dir": options.DataDir = Value(); break;
+                    case "--headless": options.Headless = true; break;
+                    case "--autoplay": options.Autoplay = true; break;
+                    case "--frames": options.Frames = Count(); break;
+                    case "--levels": options.Levels = Count(); break;
+                    case "--screenshot": options.Screenshot = Value(); break;
+                    case "--report": options.Report = Value(); break;
+                    case "--window": options.ParseWindow(Value()); break;
+                    case "--seed":
+                        var seed = Value();
+                        if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                            throw new FormatException("--seed needs an integer, not '" + seed + "'");
+                        options.Seed = s;
+                        break;
+                    case "--scene": options.Scene = Value(); break;
+                    case "--record": options.Record = Value(); break;
+                    case "--replay": options.Replay = Value(); break;
+                    case "--help" or "-h": options.Help = true; break;
+                    default: throw new FormatException("unknown option '" + arg + "'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+
+    private void ParseWindow(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + text + "'");
+        WindowWidth = w;
+        WindowHeight = h;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using RunningSum;
+using RunningSum.Cli;
+using RunningSum.Desktop;
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Core;
+using RunningSum.Engine.Hosting;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Storage;
+using RunningSum.Showcase;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine("RunningSum: " + error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+return GameProgram.Run(options);
+
+namespace RunningSum
+{
+    /// <summary>Start-up: data folder, logs, content, the scene, and the frame loop of the chosen host.</summary>
+    public static class GameProgram
+    {
+        public static int Run(CommandLine options)
+        {
+            Log.BindMainThread();
+            var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("RunningSum: cannot use the data folder " + dataDir + ": " + e.Message);
+                return 1;
+            }
+            using var console = new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
+            using var file = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+
+            var contentRoot = ResourceLoader.FindContentRoot();
+            if (!Directory.Exists(contentRoot))
+            {
+                Console.Error.WriteLine("RunningSum: content folder not found (looked for " + contentRoot + ")");
+                return 1;
+            }
+            var statistics = new RunStatistics();
+            var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, statistics);
+
+            var scene = new Scene();
+            scene.Random.Reseed(options.Seed);
+            scene.Services.Add(statistics);
+            scene.Services.Add(context.Resources);
+            scene.Services.Add(context.Store);
+
+            if (options.Scene is { } name)
+            {
+                if (!ShowcaseScenes.All.TryGetValue(name, out var build))
+                {
+                    Console.Error.WriteLine("RunningSum: unknown scene '" + name + "'; known: " + string.Join(", ", ShowcaseScenes.All.Keys));
+                    return 2;
+                }
+                build(scene, context);
+            }
+            else
+            {
+                GameSceneFactory.Build(scene, context);
+            }
+
+            var exitCode = options.Headless ? RunHeadless(scene, context) : RunWindowed(scene, context);
+            context.Store.Save();
+            if (options.Report is { } reportPath)
+                RunReport.Write(reportPath, context, scene);
+            return exitCode;
+        }
+
+        private static int RunHeadless(Scene scene, ProgramContext context)
+        {
+            scene.Screen.Headless = true;
+            var loop = new FrameLoop(scene, new HeadlessBackend());
+            var frameSeconds = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
+            // Without a frame or level limit a headless run would never end; play one level's worth.
+            var maxFrames = context.Options.Frames ?? (context.Options.Levels is null ? 600 : int.MaxValue);
+            RunFrames(loop, context, maxFrames, () => frameSeconds);
+            return 0;
+        }
+
+        private static int RunWindowed(Scene scene, ProgramContext context)
+        {
+            using var window = new WindowBackend(new WindowOptions(context.Options.WindowWidth, context.Options.WindowHeight));
+            scene.Screen.Headless = false;
+            var loop = new FrameLoop(scene, window);
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            RunFrames(loop, context, context.Options.Frames ?? int.MaxValue, () =>
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = now - last;
+                last = now;
+                return dt;
+            }, () => window.CloseRequested);
+            if (context.Options.Screenshot is { } shot && !window.SaveScreenshot(shot))
+                Log.Error("Could not write the screenshot " + shot);
+            return 0;
+        }
+
+        private static void RunFrames(FrameLoop loop, ProgramContext context, int maxFrames, Func<double> frameSeconds, Func<bool>? closed = null)
+        {
+            var statistics = context.Statistics;
+            var levelLimit = context.Options.Levels;
+            var timer = new Stopwatch();
+            for (var frame = 0; frame < maxFrames; frame++)
+            {
+                if (closed?.Invoke() == true || context.QuitRequested)
+                    break;
+                if (levelLimit is { } limit && statistics.LevelEnds >= limit)
+                    break;
+                var dt = frameSeconds();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                timer.Restart();
+                loop.RunFrame(frame == 0 ? 0 : dt);
+                statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
+                // The first frames build the scene and warm up code; they are not steady play.
+                if (frame >= 120)
+                {
+                    statistics.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    statistics.AllocationFrames++;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using RunningSum.Cli;
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Hosting;
+using RunningSum.Engine.Storage;
+
+namespace RunningSum;
+
+/// <summary>What the program hands to the scenes it builds: options, content, storage and statistics.</summary>
+public sealed class ProgramContext
+{
+    public ProgramContext(CommandLine options, ResourceLoader resources, KeyValueStore store, string dataDir, RunStatistics statistics)
+    {
+        Options = options;
+        Resources = resources;
+        Store = store;
+        DataDir = dataDir;
+        Statistics = statistics;
+    }
+
+    public CommandLine Options { get; }
+
+    public ResourceLoader Resources { get; }
+
+    public KeyValueStore Store { get; }
+
+    public string DataDir { get; }
+
+    public RunStatistics Statistics { get; }
+
+    /// <summary>Set by a scene that wants the program to end after this frame.</summary>
+    public bool QuitRequested { get; set; }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum;
+
+/// <summary>Writes the JSON report of a run: levels played, frame times, allocations and logged failures.</summary>
+public static class RunReport
+{
+    public static void Write(string path, ProgramContext context, Scene scene)
+    {
+        var s = context.Statistics;
+        var levels = new List<object>();
+        foreach (var l in s.Levels)
+        {
+            levels.Add(new Dictionary<string, object?>
+            {
+                ["index"] = l.Index,
+                ["tableEntry"] = l.TableEntry,
+                ["outcome"] = l.Outcome,
+                ["cause"] = l.Cause,
+                ["finalNumber"] = l.FinalNumber,
+                ["panelsBroken"] = l.PanelsBroken,
+                ["duration"] = Math.Round(l.Duration, 3),
+                ["frames"] = l.Frames,
+            });
+        }
+        var median = s.FrameTimeQuantile(0.5);
+        var report = new Dictionary<string, object?>
+        {
+            ["levels"] = levels,
+            ["frames"] = s.FrameCount,
+            ["frameTimeMs"] = new Dictionary<string, object>
+            {
+                ["median"] = Math.Round(median, 3),
+                ["p99"] = Math.Round(s.FrameTimeQuantile(0.99), 3),
+                ["mean"] = s.FrameCount == 0 ? 0 : Math.Round(s.TotalFrameMilliseconds / s.FrameCount, 3),
+            },
+            ["framesPerSecond"] = s.TotalFrameMilliseconds <= 0 ? 0 : Math.Round(1000.0 * s.FrameCount / s.TotalFrameMilliseconds, 1),
+            ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),
+            ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),
+            ["rendering"] = scene.Services.Get<RenderingInfo>(),
+            ["loggedErrors"] = Log.ErrorCount,
+            ["loggedExceptions"] = Log.ExceptionCount,
+            ["headless"] = context.Options.Headless,
+            ["seed"] = context.Options.Seed,
+        };
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("RunningSum: cannot write the report " + path + ": " + e.Message);
+        }
+    }
+}
+
+/// <summary>Rendering figures for the report, registered by the window back end's owner.</summary>
+public sealed record RenderingInfo(string Preset, float RenderScale, int Samples, int Width, int Height);
