@@ -1,0 +1,39 @@
+using RunningSum.Cli;
+
+namespace RunningSum.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "-3" }, "non-negative integer")]
+    [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed needs an integer")]
+    public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
+    {
+        var parsed = CommandLine.Parse(args, out var error);
+
+        Assert.Null(parsed);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void EveryDocumentedOptionParses()
+    {
+        var parsed = CommandLine.Parse(new[]
+        {
+            "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
+            "--report", "r.json", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
+        }, out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(parsed);
+        Assert.Equal((1080, 1920), (parsed.WindowWidth, parsed.WindowHeight));
+        Assert.Equal(-7, parsed.Seed);
+        Assert.Equal(5, parsed.Frames);
+        Assert.Equal(2, parsed.Levels);
+        Assert.True(parsed.Headless && parsed.Autoplay);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace RunningSum.Tests.Cli;
+
+/// <summary>Runs the built program as a separate process, as a player or a script would.</summary>
+public sealed class ProgramExitTests
+{
+    [Fact]
+    public void HeadlessRunOfSomeFramesEndsNormallyAndWritesItsReport()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-cli-");
+        var report = Path.Combine(dir.FullName, "report.json");
+
+        var (code, _, stderr) = ProgramRunner.Run("--headless", "--frames", "30", "--data-dir", dir.FullName, "--report", report);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        Assert.True(File.Exists(report), "no report written");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void UnknownOptionPrintsUsageAndExitsWithTwo()
+    {
+        var (code, _, stderr) = ProgramRunner.Run("--no-such-option");
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", stderr);
+    }
+}
+
+/// <summary>Starts the program's built assembly with dotnet and collects its exit code and output.</summary>
+internal static class ProgramRunner
+{
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "RunningSum.dll");
+
+    public static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, TimeSpan.FromMinutes(3), args);
+
+    public static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper is not null)
+            start.ArgumentList.Add("dotnet");
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, stdout.Result, stderr.Result + "\n(timed out)");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
