@@ -12,7 +12,8 @@ namespace RunningSum.Game.Numbers;
 /// <remarks>
 /// The slots, collider, tilt node, digit asset and materials are authored by the template that carries
 /// the component (see <see cref="NumberRowBuilder"/>). A number shown must not be negative and must not
-/// have more digits than there are slots; extra digits are not drawn.
+/// have more digits than there are slots; extra digits are not drawn, and a
+/// negative number shows as 0.
 /// </remarks>
 public sealed class NumberSetter : Component
 {
@@ -127,7 +128,8 @@ public sealed class NumberSetter : Component
             var slot = _meshFilters[i];
             if (i < digits)
             {
-                var value = CalculateUtil.GetNumberByDigit(nextNumber, i + 1);
+                // A negative number is outside the row's contract; clamping keeps it from crashing the game.
+                var value = Math.Clamp(CalculateUtil.GetNumberByDigit(nextNumber, i + 1), 0, 9);
                 slot.Mesh = _numberData!.GetMesh(value);
                 slot.Node.SetActive(true);
                 _widths[i] = _numberData.GetNumberWidth(value);
