@@ -1,0 +1,35 @@
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Engine.Rendering;
+
+/// <summary>Scene-wide rendering settings: background, ambient light, fog and quality presets.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>The scene's settings, registered as a scene service on first use.</summary>
+    public static RenderSettings Of(Scene scene)
+    {
+        var settings = scene.Services.Get<RenderSettings>();
+        if (settings is null)
+        {
+            settings = new RenderSettings();
+            scene.Services.Add(settings);
+        }
+        return settings;
+    }
+
+    public SkyGradient Sky { get; } = new();
+
+    /// <summary>Ambient light from above (sky) added to every lit surface.</summary>
+    public Color4 AmbientSky { get; set; } = new(0.62f, 0.70f, 0.82f);
+
+    /// <summary>Ambient light from below (ground bounce).</summary>
+    public Color4 AmbientGround { get; set; } = new(0.45f, 0.45f, 0.50f);
+
+    /// <summary>Distance from the camera where fog towards the sky's horizon colour begins, in world units.</summary>
+    public float FogStart { get; set; } = 60f;
+
+    /// <summary>Distance where surfaces have fully faded into the horizon colour; at or below <see cref="FogStart"/> there is no fog.</summary>
+    public float FogEnd { get; set; } = 160f;
+
+    public RenderQuality Quality { get; } = new();
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Engine.Ui;
+
+/// <summary>
+/// Turns raw pointer input (down, move, up per pointer, in screen pixels with the origin at the bottom
+/// left) into interface events for the top-most element under the pointer: the element hit, or the
+/// nearest ancestor that handles the event. Per pointer, in order: pointer down; once the pointer has
+/// moved <see cref="DragThreshold"/> pixels from the press, begin drag followed by drag with the
+/// movement so far; drag for every later movement; on release pointer up, then click (when released
+/// over the pressed element and no drag began), then end drag. The window back end feeds it at the start
+/// of every frame; tests and bots call the same Inject methods.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly Scene _scene;
+    private readonly UiTree _tree = new();
+    private readonly List<PointerEventData> _pointers = new();
+    private int _treeFrame = int.MinValue;
+
+    public UiEventSystem(Scene scene) => _scene = scene;
+
+    /// <summary>The scene's event system, registered as a scene service on first use.</summary>
+    public static UiEventSystem Of(Scene scene)
+    {
+        var system = scene.Services.Get<UiEventSystem>();
+        if (system is null)
+        {
+            system = new UiEventSystem(scene);
+            scene.Services.Add(system);
+        }
+        return system;
+    }
+
+    /// <summary>Distance in screen pixels a pressed pointer must move before a drag begins; 10 by default.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Called for every event delivered, with its name ("down", "beginDrag", "drag", "endDrag", "up", "click") and the handler's node; for logging and tests.</summary>
+    public event Action<string, Node, PointerEventData>? EventDelivered;
+
+    /// <summary>The state of a pointer, or null when it has never been seen.</summary>
+    public PointerEventData? GetPointer(int pointerId)
+    {
+        for (var i = 0; i < _pointers.Count; i++)
+        {
+            if (_pointers[i].PointerId == pointerId)
+                return _pointers[i];
+        }
+        return null;
+    }
+
+    /// <summary>True while any pointer is pressed.</summary>
+    public bool AnyPressed
+    {
+        get
+        {
+            for (var i = 0; i < _pointers.Count; i++)
+            {
+                if (_pointers[i].IsPressed)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The top-most element under a screen point that takes pointer events, or null.</summary>
+    public Graphic? Raycast(Vector2 position)
+    {
+        RefreshTree();
+        return _tree.Raycast(position);
+    }
+
+    /// <summary>A pointer goes down at <paramref name="position"/> (ignored when it is already down).</summary>
+    public void InjectPointerDown(int pointerId, Vector2 position)
+    {
+        var p = Pointer(pointerId);
+        if (p.IsPressed)
+            return;
+        p.IsPressed = true;
+        p.Position = position;
+        p.PressPosition = position;
+        p.Delta = Vector2.Zero;
+        p.Dragging = false;
+        p.EligibleForClick = true;
+        p.PressTime = _scene.Clock.RealtimeSinceStartup;
+        var target = Raycast(position)?.Node;
+        p.PressTarget = target;
+        var press = FindHandler<IPointerDownHandler>(target);
+        if (press is not null)
+            Deliver(press, p, "down", static (h, e) => ((IPointerDownHandler)h).OnPointerDown(e));
+        p.PointerPress = press?.Node ?? FindHandler<IPointerClickHandler>(target)?.Node;
+        p.PointerDrag = FindHandler<IDragHandler>(target)?.Node;
+    }
+
+    /// <summary>A pointer moves to <paramref name="position"/>; only a pressed pointer raises events.</summary>
+    public void InjectPointerMove(int pointerId, Vector2 position)
+    {
+        var p = GetPointer(pointerId);
+        if (p is null || !p.IsPressed)
+            return;
+        if (p.PointerDrag is null)
+        {
+            p.Position = position;
+            return;
+        }
+        if (!p.Dragging)
+        {
+            if (Vector2.Distance(position, p.PressPosition) < DragThreshold)
+                return;
+            p.Delta = position - p.Position;
+            p.Position = position;
+            p.Dragging = true;
+            p.EligibleForClick = false;
+            var begin = FindOwnHandler<IBeginDragHandler>(p.PointerDrag);
+            if (begin is not null)
+                Deliver(begin, p, "beginDrag", static (h, e) => ((IBeginDragHandler)h).OnBeginDrag(e));
+        }
+        else
+        {
+            if (position == p.Position)
+                return;
+            p.Delta = position - p.Position;
+            p.Position = position;
+        }
+        var drag = FindOwnHandler<IDragHandler>(p.PointerDrag);
+        if (drag is not null)
+            Deliver(drag, p, "drag", static (h, e) => ((IDragHandler)h).OnDrag(e));
+    }
+
+    /// <summary>A pointer is released at <paramref name="position"/> (a movement there is delivered first).</summary>
+    public void InjectPointerUp(int pointerId, Vector2 position)
+    {
+        var p = GetPointer(pointerId);
+        if (p is null || !p.IsPressed)
+            return;
+        InjectPointerMove(pointerId, position);
+        p.Delta = position - p.Position;
+        p.Position = position;
+        var pressed = p.PointerPress;
+        if (pressed is not null)
+        {
+            var up = FindOwnHandler<IPointerUpHandler>(pressed);
+            if (up is not null)
+                Deliver(up, p, "up", static (h, e) => ((IPointerUpHandler)h).OnPointerUp(e));
+            if (p.EligibleForClick)
+            {
+                var releasedOn = FindHandler<IPointerClickHandler>(Raycast(position)?.Node);
+                if (releasedOn is not null && releasedOn.Node == pressed)
+                    Deliver(releasedOn, p, "click", static (h, e) => ((IPointerClickHandler)h).OnPointerClick(e));
+            }
+        }
+        if (p.Dragging && p.PointerDrag is not null)
+        {
+            var end = FindOwnHandler<IEndDragHandler>(p.PointerDrag);
+            if (end is not null)
+                Deliver(end, p, "endDrag", static (h, e) => ((IEndDragHandler)h).OnEndDrag(e));
+        }
+        p.IsPressed = false;
+        p.Dragging = false;
+        p.EligibleForClick = false;
+        p.PointerPress = null;
+        p.PointerDrag = null;
+        p.PressTarget = null;
+        p.Delta = Vector2.Zero;
+    }
+
+    /// <summary>Releases every pressed pointer where it is (e.g. when the window loses focus).</summary>
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < _pointers.Count; i++)
+        {
+            if (_pointers[i].IsPressed)
+                InjectPointerUp(_pointers[i].PointerId, _pointers[i].Position);
+        }
+    }
+
+    private PointerEventData Pointer(int pointerId)
+    {
+        var p = GetPointer(pointerId);
+        if (p is null)
+        {
+            p = new PointerEventData { PointerId = pointerId };
+            _pointers.Add(p);
+        }
+        return p;
+    }
+
+    private void RefreshTree()
+    {
+        // One layout per frame serves every event of that frame.
+        var frame = _scene.Clock.FrameCount;
+        if (frame == _treeFrame && frame >= 0)
+            return;
+        _treeFrame = frame;
+        _tree.Collect(_scene, _scene.Screen);
+    }
+
+    /// <summary>Marks the layout stale, e.g. after elements moved within a frame.</summary>
+    public void InvalidateLayout() => _treeFrame = int.MinValue;
+
+    /// <summary>The first enabled component of type T on <paramref name="node"/> or its ancestors.</summary>
+    private static Component? FindHandler<T>(Node? node) where T : class
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var own = FindOwnHandler<T>(n);
+            if (own is not null)
+                return own;
+        }
+        return null;
+    }
+
+    private static Component? FindOwnHandler<T>(Node node) where T : class
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy)
+            return null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActiveAndEnabled)
+                return components[i];
+        }
+        return null;
+    }
+
+    private void Deliver(Component handler, PointerEventData data, string name, Action<Component, PointerEventData> call)
+    {
+        data.Reset();
+        try
+        {
+            call(handler, data);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        EventDelivered?.Invoke(name, handler.Node, data);
+    }
+}
