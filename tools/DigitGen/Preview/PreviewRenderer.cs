@@ -4,7 +4,7 @@ using RunningSum.Tools.DigitGen.Outline;
 namespace RunningSum.Tools.DigitGen.Preview;
 
 /// <summary>
-/// Draws the digits into a PNG for a look by eye: a row seen straight from the camera side (−z), a row turned to show
+/// Draws the digits into a PNG for a look by eye: the digits seen straight from the camera side (−z), the same turned to show
 /// the rims and walls, and a few numbers laid out with the band spacing the game uses. Flat colour from interpolated
 /// normals and a fixed light, z-buffered, orthographic.
 /// </summary>
@@ -21,16 +21,16 @@ internal static class PreviewRenderer
 
     public static void Render(IReadOnlyList<DigitModel> digits, string path)
     {
-        int height = 2 * BigCell + SmallCell * (1 + SampleNumbers.Length);
+        int height = 4 * BigCell + SmallCell * SampleNumbers.Length;
         var canvas = new Canvas(Width, height);
 
         // Two rows of five, large and straight on, to judge the letterforms.
         for (int d = 0; d < digits.Count; d++)
             canvas.Draw(digits[d].Mesh, BigCell * (d % 5 + 0.5), BigCell * (d / 5 + 0.5), 0, 0, BigCell * 1.6);
 
-        // One row turned to show rims and walls.
+        // The same turned to show rims and walls.
         for (int d = 0; d < digits.Count; d++)
-            canvas.Draw(digits[d].Mesh, SmallCell * (d + 0.5), 2 * BigCell + SmallCell * 0.5, 35, 25, SmallCell * 1.6);
+            canvas.Draw(digits[d].Mesh, BigCell * (d % 5 + 0.5), BigCell * (d / 5 + 2.5), 35, 25, BigCell * 1.6);
 
         for (int r = 0; r < SampleNumbers.Length; r++)
         {
@@ -44,7 +44,7 @@ internal static class PreviewRenderer
             for (int i = 1; i < count; i++) off[i] = off[i - 1] + widths[i].Distance(widths[i - 1]) + DigitGap;
             double modelWidth = off[count - 1] + widths[count - 1].Left;
             double scale = Math.Min(SmallCell * 1.6, (Width - 40) / modelWidth);
-            double cy = 2 * BigCell + SmallCell * (1.5 + r);
+            double cy = 4 * BigCell + SmallCell * (0.5 + r);
             for (int i = 0; i < count; i++)
             {
                 double x = modelWidth * 0.5 - off[i];
