@@ -19,6 +19,9 @@ public sealed class Routine : IWait
 
     internal Component? Owner { get; }
 
+    /// <summary>The frame in which the routine last ran (and yielded its current wait).</summary>
+    internal int YieldFrame { get; set; }
+
     /// <summary>What the routine waits for now, or null for the next frame.</summary>
     internal object? Waiting { get; set; }
 

@@ -54,15 +54,19 @@ public sealed class RoutineScheduler
                 routine.Finish();
                 continue;
             }
-            if (routine.Waiting is IWait wait)
+            if (phase == RoutinePhase.EndOfFrame)
             {
-                if (wait.KeepWaiting(context))
-                    continue;
+                // Only end-of-frame waits end here; every other wait is asked once per frame, in the frame phase.
+                if (routine.Waiting is WaitForEndOfFrame)
+                    Step(routine);
+                continue;
             }
-            else if (phase == RoutinePhase.EndOfFrame)
-            {
-                continue; // a one-frame wait resumes in the frame phase
-            }
+            // NOTE: a routine that yielded earlier in this frame (started in a callback, or at the end of
+            // the previous phase) waits from the next frame on: "one frame" must not mean "later this frame".
+            if (routine.YieldFrame == _clock.FrameCount)
+                continue;
+            if (routine.Waiting is IWait wait && wait.KeepWaiting(context))
+                continue;
             Step(routine);
         }
         _batch.Clear();
@@ -74,6 +78,7 @@ public sealed class RoutineScheduler
 
     private void Step(Routine routine)
     {
+        routine.YieldFrame = _clock.FrameCount;
         bool more;
         try
         {
