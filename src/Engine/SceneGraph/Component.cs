@@ -105,7 +105,14 @@ public abstract class Component
         RefreshEnabled();
     }
 
-    internal void Deactivate() => RefreshEnabled();
+    internal void Deactivate()
+    {
+        // Switching the node off ends its routines at once, so switching it on again in the same frame
+        // does not revive them.
+        if (!IsDestroyed && !Node.ActiveInHierarchy)
+            Scene.Routines.StopAll(this);
+        RefreshEnabled();
+    }
 
     internal void DestroyFromNode(bool wasActive)
     {
