@@ -52,7 +52,9 @@ public sealed class FrameLoop
         var maxSteps = Math.Max(1, (int)Math.Ceiling(clock.MaximumDeltaTime / step - 1e-6));
         _accumulator += clock.DeltaTime;
         var steps = 0;
-        while (_accumulator >= step - 1e-9 && steps < maxSteps)
+        // NOTE: frame steps are floats; a microsecond of slack keeps six 1/60 s steps in a 0.1 s frame and
+        // twenty in the 1/3 s cap despite their rounding.
+        while (_accumulator >= step - 1e-6 && steps < maxSteps)
         {
             _accumulator -= step;
             steps++;
