@@ -1,4 +1,6 @@
 using System.Numerics;
+using RunningSum.Engine.Physics;
+using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Game.Numbers;
@@ -115,11 +117,12 @@ public sealed class FloatManager : Component
             if (!node.ActiveSelf)
                 continue;
             node.SetParent(root, worldPositionStays: true);
-            var collider = node.AddComponent<MeshCollider>();
-            collider.Convex = true;
-            collider.Mesh = node.GetComponent<Engine.Rendering.MeshRenderer>()?.Mesh;
+            // The body first, so the new collider joins it rather than the runner's own body.
             var body = node.AddComponent<RigidBody>();
+            body.BodyType = RigidBodyType.Dynamic;
             body.Velocity = launch;
+            var collider = node.AddComponent<MeshCollider>();
+            collider.Mesh = node.GetComponent<MeshRenderer>()?.Mesh;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Physics;
 using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Game.Numbers;
@@ -60,7 +61,8 @@ public sealed class NumberFloat : Component
         else if (checkGround)
         {
             var origin = (_rayStart ?? Node).Position;
-            if (GroundProbe.SphereCastDown(Scene, origin, scale * 0.2f))
+            // Straight down without length limit, against the default layers; triggers (the runner's own box) are never hit.
+            if (Scene.Physics.SphereCast(origin, scale * 0.2f, -Vector3.UnitY, out _))
             {
                 _isGround = true;
                 _targetPos = _startPos;

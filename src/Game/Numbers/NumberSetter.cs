@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 

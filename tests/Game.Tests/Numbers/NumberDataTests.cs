@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using RunningSum.Engine.Content;
-using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Numbers;
 
@@ -33,21 +32,9 @@ public class NumberDataTests
 
     private static (NumberData Data, List<string> Errors) ParseLogged(string json)
     {
-        var errors = new List<string>();
-        LogHandler handler = (text, _, level) =>
-        {
-            if (level == LogLevel.Error && text.Contains(NumberData.ResourcePath, StringComparison.Ordinal))
-                errors.Add(text);
-        };
-        Log.MessageReceived += handler;
-        try
-        {
-            return (NumberData.Parse(json, NumberData.ResourcePath), errors);
-        }
-        finally
-        {
-            Log.MessageReceived -= handler;
-        }
+        NumberData? data = null;
+        var errors = NumberFixture.ErrorsDuring(() => data = NumberData.Parse(json, NumberData.ResourcePath));
+        return (data!, errors);
     }
 
     [Fact]
@@ -62,7 +49,7 @@ public class NumberDataTests
 
         var (data, errors) = ParseLogged(json.ToJsonString());
 
-        Assert.Empty(errors);
+        Assert.DoesNotContain(errors, e => e.Contains(NumberData.ResourcePath, StringComparison.Ordinal));
         Assert.False(data.IsFallback);
         for (var v = 0; v < 10; v++)
         {
@@ -102,7 +89,7 @@ public class NumberDataTests
         var (data, errors) = ParseLogged(json);
 
         Assert.True(data.IsFallback, fault);
-        Assert.Single(errors);
+        Assert.Contains(errors, e => e.StartsWith("Malformed asset " + NumberData.ResourcePath + ": ", StringComparison.Ordinal));
         for (var v = 0; v < 10; v++)
             Assert.True(data.GetMesh(v).TriangleCount > 0, $"block digit {v} is empty ({fault})");
     }
@@ -111,23 +98,16 @@ public class NumberDataTests
     public void MissingAssetIsLoggedAsFileNotFoundWithItsPath()
     {
         var root = Directory.CreateTempSubdirectory("numbers-content-").FullName;
-        var errors = new List<string>();
-        LogHandler handler = (text, _, level) =>
-        {
-            if (level == LogLevel.Error && text.Contains(NumberData.ResourcePath, StringComparison.Ordinal))
-                errors.Add(text);
-        };
-        Log.MessageReceived += handler;
         try
         {
-            var data = NumberData.Load(new ResourceLoader(root));
+            NumberData? data = null;
+            var errors = NumberFixture.ErrorsDuring(() => data = NumberData.Load(new ResourceLoader(root)));
 
-            Assert.True(data.IsFallback);
-            Assert.Equal("File not found: " + NumberData.ResourcePath, Assert.Single(errors));
+            Assert.True(data!.IsFallback);
+            Assert.Contains("File not found: " + NumberData.ResourcePath, errors);
         }
         finally
         {
-            Log.MessageReceived -= handler;
             Directory.Delete(root, true);
         }
     }

@@ -1,3 +1,4 @@
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Numbers;
@@ -37,4 +38,30 @@ internal static class NumberFixture
 
     /// <summary>The value of the digit model a slot shows (fixture meshes are named "D{value}").</summary>
     public static int ShownValue(MeshRenderer slot) => slot.Mesh!.Name[1] - '0';
+
+    /// <summary>
+    /// The error texts logged while <paramref name="action"/> runs. The log is process-wide and tests run in
+    /// parallel, so entries queued from other threads are flushed before the handler leaves.
+    /// </summary>
+    public static List<string> ErrorsDuring(Action action)
+    {
+        var errors = new List<string>();
+        LogHandler handler = (text, _, level) =>
+        {
+            if (level == LogLevel.Error)
+                lock (errors) errors.Add(text);
+        };
+        Log.BindMainThread();
+        Log.MessageReceived += handler;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Log.FlushPending();
+            Log.MessageReceived -= handler;
+        }
+        return errors;
+    }
 }

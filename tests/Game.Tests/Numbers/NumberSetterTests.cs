@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Physics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Numbers;
 
