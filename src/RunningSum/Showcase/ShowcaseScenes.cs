@@ -11,5 +11,6 @@ public static class ShowcaseScenes
     public static readonly IReadOnlyDictionary<string, ShowcaseBuilder> All = new Dictionary<string, ShowcaseBuilder>(StringComparer.Ordinal)
     {
         ["empty"] = static (_, _) => { },
+        ["numbers"] = NumbersScene.Build,
     };
 }
