@@ -234,6 +234,8 @@ public sealed partial class PhysicsWorld
             return;
         var body = Solver.CreateRigidBody();
         body.Tag = rigidBody;
+        // No drag on flight (a falling piece keeps gaining speed as gravity says); a little on spin, so resting bodies settle.
+        body.Damping = (0f, body.Damping.angular);
         rigidBody.Body = body;
         rigidBody.RegistryIndex = _bodies.Count;
         _bodies.Add(rigidBody);

@@ -16,8 +16,15 @@ internal sealed class PhysicsFixture
 
     public PhysicsWorld Physics => Scene.Physics;
 
-    /// <summary>Runs <paramref name="steps"/> frames of one physics step each.</summary>
-    public void Step(int steps = 1) => Host.Run(steps);
+    /// <summary>Runs frames until <paramref name="steps"/> physics steps have run (a frame runs at most one here).</summary>
+    public void Step(int steps = 1)
+    {
+        for (var done = 0; done < steps;)
+        {
+            Host.Step();
+            done += Host.Loop.LastPhysicsSteps;
+        }
+    }
 
     /// <summary>A node with a box collider of <paramref name="size"/> at <paramref name="position"/>.</summary>
     public Node Box(string name, Vector3 position, Vector3 size, bool trigger = false, Node? parent = null)
