@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Hosting;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Storage;
+using RunningSum.Engine.Ui;
+using RunningSum.Game.Cameras;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Ui;
+
+namespace RunningSum.Game.Flow;
+
+/// <summary>
+/// The root of the game scene. It starts the service layer, loads the level table, runs the start-up
+/// sequence and drives every level through <see cref="State.PreGame"/>, <see cref="State.Game"/> and
+/// <see cref="State.GameOver"/>: a completed level moves on to the next index, a failed one is replayed
+/// with a slower runner. It owns the stored level index, the count of consecutive failures and the timer
+/// that paces interstitial ads. This file holds the data and the operations; the routines are in
+/// Manager.Routines.cs.
+/// </summary>
+public sealed partial class Manager : Component
+{
+    /// <summary>The game state.</summary>
+    public enum State
+    {
+        /// <summary>A level is prepared but not started.</summary>
+        PreGame = 0,
+        /// <summary>A level is being played.</summary>
+        Game = 1,
+        /// <summary>The level has ended; the next attempt is being prepared.</summary>
+        GameOver = 2,
+    }
+
+    /// <summary>The log line of a call in the wrong state.</summary>
+    public const string StateErrorMessage = "stateが不正です";
+
+    /// <summary>The table played when the A/B table cannot be loaded.</summary>
+    public const string FallbackTableName = "Tamble";
+
+    /// <summary>The level label; "{0}" is the index plus one.</summary>
+    public const string LevelTextFormat = "Level {0}";
+
+    /// <summary>Seconds of play between interstitials.</summary>
+    private const float _interstitialInterval = 30.0f;
+
+    /// <summary>Speed factor per consecutive failure.</summary>
+    private const float _slowDownRate = 0.9f;
+
+    /// <summary>The slowest speed multiplier.</summary>
+    private const float MinimumSpeedMultiplier = 0.7f;
+
+    /// <summary>Size of a block of levels for the mirror rule.</summary>
+    private const int MirrorBlock = 15;
+
+    private Node? _completeLabel;
+    private CameraManager? _cameraManager;
+    private Goal? _goal;
+    private SystemService? _systemService;
+    private Node? _levelRoot;
+    private string _prefsName = "Name_LevelIndex";
+    private InputManager? _inputManager;
+    private ScalabilityAdWrapper? _scalabilityAdWrapper;
+    private NoConnectionWindow? _noConnectionWindow;
+    private Image? _vibrationImage;
+    private Sprite? _vibrationIcon;
+    private Sprite? _noVibrationIcon;
+    private UiText? _levelText;
+    private LoadingView? _loadingView;
+    private string _levelTableName = string.Empty;
+    private float _interstitialTimer;
+    private LevelTable? _levelTable;
+    private Level? _currentLevel;
+    private int _currentLevelFailCount;
+    private State _state = State.PreGame;
+
+    private KeyValueStore? _store;
+    private PieceRegistry? _pieces;
+    private float _lastSpeedMultiplier = 1f;
+    private bool _lastMirror;
+    private int _attemptIndex;
+    private float _attemptStartTime;
+    private int _attemptStartFrame;
+
+    /// <summary>The current game state.</summary>
+    public State state => _state;
+
+    /// <summary>The loaded level table, or null when none could be loaded.</summary>
+    public LevelTable? LevelTable => _levelTable;
+
+    /// <summary>The level instance now under the level root.</summary>
+    public Level? CurrentLevel => _currentLevel;
+
+    /// <summary>Consecutive failures of the current level index.</summary>
+    public int CurrentLevelFailCount => _currentLevelFailCount;
+
+    /// <summary>Seconds of play since the last interstitial that was shown.</summary>
+    public float InterstitialTimer
+    {
+        get => _interstitialTimer;
+        internal set => _interstitialTimer = value;
+    }
+
+    /// <summary>The speed multiplier of the last prepared attempt.</summary>
+    public float LastSpeedMultiplier => _lastSpeedMultiplier;
+
+    /// <summary>Whether the last prepared attempt was mirrored.</summary>
+    public bool LastMirror => _lastMirror;
+
+    /// <summary>The stored level index (0 when missing).</summary>
+    public int LevelIndex => _store?.GetInt(_prefsName, 0) ?? 0;
+
+    /// <summary>The system service the manager drives.</summary>
+    public SystemService? SystemService => _systemService;
+
+    /// <summary>The goal of the scene.</summary>
+    public Goal? Goal => _goal;
+
+    /// <summary>Authors the manager's scene references; call before its node is switched on.</summary>
+    public void Setup(ManagerReferences references)
+    {
+        _completeLabel = references.CompleteLabel;
+        _cameraManager = references.CameraManager;
+        _goal = references.Goal;
+        _systemService = references.SystemService;
+        _levelRoot = references.LevelRoot;
+        _inputManager = references.InputManager;
+        _scalabilityAdWrapper = references.ScalabilityAdWrapper;
+        _noConnectionWindow = references.NoConnectionWindow;
+        _vibrationImage = references.VibrationImage;
+        _vibrationIcon = references.VibrationIcon;
+        _noVibrationIcon = references.NoVibrationIcon;
+        _levelText = references.LevelText;
+        _loadingView = references.LoadingView;
+        _levelTableName = references.LevelTableName ?? string.Empty;
+        _pieces = references.Pieces;
+    }
+
+    /// <summary>On creation: frame rate, services, A/B parameters and the level table.</summary>
+    protected override void Awake()
+    {
+        Clock.TargetFrameRate = 60;
+        _store = Scene.Services.Get<KeyValueStore>();
+        _systemService?.ManualStart(ABTestParameters.ABTestEntries, null);
+        if (_systemService is not null)
+            ABTestParameters.InitializeParameters(_systemService);
+        var name = ABTestParameters.LevelTableName;
+        // The override stands in for the editor's choice of table, which only a maker sets.
+        if (!string.IsNullOrEmpty(_levelTableName))
+            name = _levelTableName;
+        var resources = Scene.Services.Get<ResourceLoader>();
+        _pieces ??= Scene.Services.Get<PieceRegistry>() ?? PieceRegistry.CreateDefault();
+        if (resources is null)
+        {
+            Log.Error("No resource loader: no level table can be loaded");
+            return;
+        }
+        _levelTable = LevelTable.Load(resources, _pieces, name) ?? LevelTable.Load(resources, _pieces, FallbackTableName);
+        if (_levelTable is not null)
+            Log.Info("LevelTable: " + _levelTable.Name);
+    }
+
+    /// <summary>On the first frame: the start-up routine.</summary>
+    protected override void Start() => StartRoutine(CoStart());
+
+    /// <summary>Each frame: the no-connection window and the interstitial timer (standing still while an ad plays).</summary>
+    protected override void Update()
+    {
+        _noConnectionWindow?.ManualUpdate();
+        if (_systemService is null || !_systemService.AdPlaying)
+            _interstitialTimer += Clock.DeltaTime;
+    }
+
+    /// <summary>Builds the level for the stored index: a fresh instance, the speed multiplier, the mirror choice, the goal and the label.</summary>
+    public void Prepare()
+    {
+        _state = State.PreGame;
+        if (_currentLevel is not null && _levelTable is not null)
+        {
+            _currentLevel.Node.Destroy();
+            _currentLevel = null;
+        }
+        var levelIndex = LevelIndex;
+        _attemptIndex = levelIndex;
+        if (_levelTable is null || _levelRoot is null)
+        {
+            Log.Error("No level table: level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " cannot be prepared");
+            return;
+        }
+        _currentLevel = _levelTable.Instantiate(levelIndex, _levelRoot);
+        if (_currentLevel is not null)
+            _inputManager?.Init(_currentLevel);
+        _levelRoot.LocalPosition = Vector3.Zero;
+        var playerSpeedMultiplier = SpeedMultiplierFor(_currentLevelFailCount);
+        var mirror = ABTestParameters.MirrorLevel && IsMirroredIndex(levelIndex);
+        _lastSpeedMultiplier = playerSpeedMultiplier;
+        _lastMirror = mirror;
+        if (_currentLevel is not null && _cameraManager is not null && _systemService is not null)
+        {
+            var goalDistance = _currentLevel.Init(this, _cameraManager, _systemService, playerSpeedMultiplier, mirror);
+            if (_goal is not null)
+            {
+                _goal.Restore();
+                _goal.Node.Position = new Vector3(0f, 0f, goalDistance);
+            }
+        }
+        else if (_currentLevel is null)
+        {
+            Log.Error("Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " cannot be played: its template is missing or broken");
+        }
+        _completeLabel?.SetActive(false);
+        if (_levelText is not null)
+            _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, levelIndex + 1);
+    }
+
+    /// <summary>Begins play of the prepared level.</summary>
+    public void GameStart()
+    {
+        if (_state != State.PreGame)
+        {
+            Log.Error(StateErrorMessage);
+            return;
+        }
+        _systemService?.OnLevelStart(true);
+        if (_levelRoot is not null)
+            _levelRoot.LocalPosition = Vector3.Zero;
+        _state = State.Game;
+        _attemptStartTime = Clock.Time;
+        _attemptStartFrame = Clock.FrameCount;
+    }
+
+    /// <summary>The level was completed; only the first end of a level counts.</summary>
+    public void GameOver()
+    {
+        if (_state != State.Game)
+        {
+            Log.Error(StateErrorMessage);
+            return;
+        }
+        _state = State.GameOver;
+        StartRoutine(CoGameOver());
+    }
+
+    /// <summary>The level failed; the same index is replayed after <paramref name="waitSeconds"/>.</summary>
+    public void Failed(float waitSeconds)
+    {
+        if (_state != State.Game)
+        {
+            Log.Error(StateErrorMessage);
+            return;
+        }
+        _state = State.GameOver;
+        StartRoutine(CoFailed(waitSeconds));
+    }
+
+    /// <summary>Optionally advances the index, then prepares and starts the level.</summary>
+    public void NextLevel(bool increment)
+    {
+        if (increment)
+            LevelIndexIncrement(1);
+        Prepare();
+        GameStart();
+    }
+
+    /// <summary>Adds <paramref name="increment"/> to the stored index, never below 0, and saves the store at once.</summary>
+    public void LevelIndexIncrement(int increment)
+    {
+        if (_store is null)
+            return;
+        var index = Math.Max(0, _store.GetInt(_prefsName, 0) + increment);
+        _store.SetInt(_prefsName, index);
+        _store.Save();
+    }
+
+    /// <summary>Switches vibration on or off and shows the matching icon; switching on gives a pulse as feedback.</summary>
+    public void ToggleVibration()
+    {
+        if (_systemService is null)
+            return;
+        var wasOn = _systemService.VibrationEnabled;
+        _systemService.SetEnableVibration(!wasOn);
+        if (_vibrationImage is not null)
+            _vibrationImage.Sprite = wasOn ? _noVibrationIcon : _vibrationIcon;
+        if (!wasOn)
+            _systemService.VibrateWeak();
+    }
+
+    /// <summary>max(0.7, 0.9 ^ failures), in single precision.</summary>
+    public static float SpeedMultiplierFor(int failCount) =>
+        MathF.Max(MinimumSpeedMultiplier, MathF.Pow(_slowDownRate, failCount));
+
+    /// <summary>Whether <paramref name="levelIndex"/> lies in an odd block of 15 levels (15 to 29, 45 to 59, …).</summary>
+    public static bool IsMirroredIndex(int levelIndex) => (levelIndex / MirrorBlock) % 2 == 1;
+
+    private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
+    {
+        var statistics = Scene.Services.Get<RunStatistics>();
+        if (statistics is null)
+            return;
+        var entry = _levelTable?.GetActualLevelIndex(_attemptIndex) ?? 0;
+        var number = _currentLevel?.Player?.CurrentNumber ?? 0;
+        var panels = _goal?.BrokenCount ?? 0;
+        statistics.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
+            endTime - _attemptStartTime, endFrame - _attemptStartFrame));
+    }
+}

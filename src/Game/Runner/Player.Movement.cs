@@ -1,0 +1,116 @@
+using System.Numerics;
+using RunningSum.Engine.Tweens;
+
+namespace RunningSum.Game.Runner;
+
+public sealed partial class Player
+{
+    /// <summary>Factor on the step distance while in the air.</summary>
+    private const float JumpSpeedFactor = 1.6f;
+
+    /// <summary>Factor on the step distance during the hop after a landing.</summary>
+    private const float HopSpeedFactor = 1.3f;
+
+    /// <summary>Largest sideways move of one drag event, world units.</summary>
+    private const float MaxShift = 0.3f;
+
+    /// <summary>
+    /// One physics step of movement: forward by the step distance, sideways by the partition push-back
+    /// (or, in the goal, towards the centre line), up and down along the jump arc; then the contacts that
+    /// wear the number down. Only in <see cref="State.Moving"/>, <see cref="State.Jumping"/> and <see cref="State.Goal"/>.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (_state is not (State.Moving or State.Jumping or State.Goal) || _rigidbody is null)
+            return;
+        var position = _rigidbody.Position;
+        var x = position.X;
+        var z = position.Z;
+
+        var c = 0f;
+        if (_state == State.Goal)
+        {
+            c = -0.05f * x;
+        }
+        else
+        {
+            var halfWidth = (Width + 0.1f) / 2f;
+            for (var i = 0; i < _partitionTransforms.Count; i++)
+            {
+                var px = _partitionTransforms[i].Position.X;
+                var s = x < px ? -1f : 1f;
+                c += 0.1f * (px + s * halfWidth - x);
+            }
+        }
+
+        var step = _currentSpeed;
+        if (_state != State.Goal)
+            step *= _speedMultiplier;
+
+        float y;
+        if (_state == State.Jumping)
+        {
+            step *= JumpSpeedFactor;
+            if (_jumpStartZ + 2f * _jumpPeakDistance <= z + step)
+            {
+                _floatManager?.CheckDrop(true);
+                if (_state == State.Dropped)
+                    return;
+                Land();
+                y = 0f;
+            }
+            else
+            {
+                var t = z - _jumpStartZ;
+                var h = _jumpPeakHeight;
+                var d = _jumpPeakDistance;
+                y = t * (2f * h / d) - t * t * (h / (d * d));
+            }
+        }
+        else
+        {
+            y = 0f;
+            if (_bouncing)
+                step *= HopSpeedFactor;
+        }
+
+        _rigidbody.Position = new Vector3(x + c, y, z + step);
+        ProcessDecreaser(step);
+        ProcessSaw();
+    }
+
+    /// <summary>
+    /// Steering from one drag event: <paramref name="delta"/> is the pointer movement in screen pixels. A
+    /// drag across the whole screen moves the runner 3.5 units on the road (70% of that in the air), no
+    /// event more than 0.3; it cannot steer into a partition it touches.
+    /// </summary>
+    public void Move(Vector2 delta)
+    {
+        if (_state is not (State.Moving or State.Jumping) || _rigidbody is null)
+            return;
+        var position = _rigidbody.Position;
+        var x = position.X;
+        for (var i = 0; i < _partitionTransforms.Count; i++)
+        {
+            var px = _partitionTransforms[i].Position.X;
+            if ((x < px && delta.X > 0f) || (x >= px && delta.X < 0f))
+                return;
+        }
+        var shift = delta.X * _moveX / Scene.Screen.Width;
+        if (_state == State.Jumping)
+            shift *= 0.7f;
+        shift = Math.Clamp(shift, -MaxShift, MaxShift);
+        _rigidbody.Position = new Vector3(x + shift, position.Y, position.Z);
+    }
+
+    /// <summary>Back on the road after a jump: the hop starts, with a weak pulse.</summary>
+    private void Land()
+    {
+        _state = State.Moving;
+        _bouncing = true;
+        _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, 0.25f, snapping: false)
+            .SetEase(Ease.Linear)
+            .OnComplete(_endHop);
+        _vibrator?.VibrateWeak();
+    }
+}
