@@ -200,7 +200,12 @@ public sealed class NumberSetter : Component
         var width = _modelWidth * _currentScale;
         if (isDanger)
             width *= 0.6f;
-        _boxCollider.Size = new Vector3(width, _currentScale * 0.5f, 0.3f);
-        _boxCollider.Center = new Vector3(0f, _currentScale * 0.25f, _boxCollider.Center.Z);
+        var size = new Vector3(width, _currentScale * 0.5f, 0.3f);
+        var center = new Vector3(0f, _currentScale * 0.25f, _boxCollider.Center.Z);
+        // Each change rebuilds the collider's shape in the physics world; a recolour often leaves it as it was.
+        if (_boxCollider.Size != size)
+            _boxCollider.Size = size;
+        if (_boxCollider.Center != center)
+            _boxCollider.Center = center;
     }
 }
