@@ -1,0 +1,69 @@
+using RunningSum.Engine.Rendering;
+
+namespace RunningSum.Game.Course;
+
+/// <summary>The look of the course pieces: translucent red decreaser boxes with white labels, steel saws, yellow ramps, white partitions.</summary>
+public static class CourseMaterials
+{
+    /// <summary>Translucent red of the decreaser boxes.</summary>
+    public static readonly Color4 DecreaserColor = new(0.96f, 0.16f, 0.22f, 0.55f);
+
+    /// <summary>The decreasers' box colour of the alternative scheme.</summary>
+    public static readonly Color4 NewDecreaserColor = new(0.72f, 0.2f, 0.95f, 0.55f);
+
+    /// <summary>White of the decreaser labels.</summary>
+    public static readonly Color4 LabelColor = Color4.White;
+
+    /// <summary>Brushed steel of the saw blades.</summary>
+    public static readonly Color4 SteelColor = new(0.78f, 0.8f, 0.84f);
+
+    /// <summary>Yellow of the ramps.</summary>
+    public static readonly Color4 RampColor = new(1f, 0.8f, 0.12f);
+
+    /// <summary>White of the partitions.</summary>
+    public static readonly Color4 PartitionColor = new(0.97f, 0.97f, 0.98f);
+
+    /// <summary>The partitions' colour of the alternative scheme.</summary>
+    public static readonly Color4 NewPartitionColor = new(0.75f, 0.9f, 1f);
+
+    private static Material? s_decreaser;
+    private static Material? s_newDecreaser;
+    private static Material? s_decreaserShard;
+    private static Material? s_steel;
+    private static Material? s_ramp;
+    private static Material? s_partition;
+    private static Material? s_newPartition;
+
+    /// <summary>Decreaser box: translucent, glossy, casting no shadow.</summary>
+    public static Material Decreaser => s_decreaser ??= Translucent("DecreaserBox", DecreaserColor);
+
+    /// <summary>Decreaser box of the alternative colour scheme.</summary>
+    public static Material NewDecreaser => s_newDecreaser ??= Translucent("DecreaserBoxNew", NewDecreaserColor);
+
+    /// <summary>The shards a used-up decreaser bursts into.</summary>
+    public static Material DecreaserShard => s_decreaserShard ??= new Material("DecreaserShard", DecreaserColor.WithAlpha(0.8f))
+    {
+        Translucent = true,
+        Glossiness = 0.8f,
+        CastShadows = false,
+    };
+
+    /// <summary>Saw blades: bright and very glossy.</summary>
+    public static Material Steel => s_steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f };
+
+    /// <summary>Ramps: yellow with a mild shine.</summary>
+    public static Material Ramp => s_ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
+
+    /// <summary>Partitions: white with a mild shine.</summary>
+    public static Material Partition => s_partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
+
+    /// <summary>Partitions of the alternative colour scheme.</summary>
+    public static Material NewPartition => s_newPartition ??= new Material("PartitionNew", NewPartitionColor) { Glossiness = 0.4f };
+
+    private static Material Translucent(string name, Color4 color) => new(name, color)
+    {
+        Translucent = true,
+        Glossiness = 0.9f,
+        CastShadows = false,
+    };
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using RunningSum.Engine.Physics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Numbers;
+
+namespace RunningSum.Game.Course;
+
+/// <summary>
+/// Builds the course pieces in code. Each builder fills a node that stands where the piece begins on the
+/// road (the node is usually switched off while it is built, so the components see their authored values
+/// when they wake):
+/// <code>
+/// decreaser   Decreaser, trigger BoxCollider at the near face; Box (MeshRenderer); Label (TextLabel)
+/// partition   Partition, trigger BoxCollider; Box (MeshRenderer)
+/// saw         Saw, trigger BoxCollider; Blade (MeshRenderer), half sunk into the road
+/// ramp        Ramp, trigger BoxCollider at the foot; Wedge (MeshRenderer); one unit wide, the node's x scale widens it
+/// enemy       Enemy, trigger BoxCollider fitted to the row; Number (NumberSetter) with its digit slots
+/// </code>
+/// </summary>
+public static class CoursePieces
+{
+    /// <summary>Height of a decreaser box, in world units.</summary>
+    public const float DecreaserHeight = 0.7f;
+
+    /// <summary>Depth of a decreaser's trigger at its near face, in world units.</summary>
+    public const float DecreaserTriggerDepth = 0.3f;
+
+    /// <summary>Height of the decreaser label's text line, in world units.</summary>
+    public const float DecreaserLabelSize = 0.32f;
+
+    /// <summary>Radius of a saw blade, in world units.</summary>
+    public const float SawRadius = 0.45f;
+
+    /// <summary>Digit slots of an enemy's number (enemies up to 99999).</summary>
+    public const int EnemyDigitSlots = 5;
+
+    private static NumberMaterials? s_enemyMaterials;
+
+    /// <summary>The break effect of decreaser boxes: red shards.</summary>
+    public static readonly Template DecreaserBreakEffect = new("DecreaserBreak", root =>
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.DecreaserShard, 12, 0.14f, 3f, 0.7f));
+
+    /// <summary>The break effect of decreaser boxes in the alternative colour scheme.</summary>
+    public static readonly Template NewDecreaserBreakEffect = new("DecreaserBreakNew", root =>
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.NewDecreaser, 12, 0.14f, 3f, 0.7f));
+
+    /// <summary>Default templates of every piece with its default values.</summary>
+    public static readonly Template DecreaserTemplate = new("decreaser", root => BuildDecreaser(root, 10, 2f, 1f, 0.05f, 1f));
+
+    public static readonly Template PartitionTemplate = new("partition", root => BuildPartition(root, 0.4f, 3f));
+
+    public static readonly Template SawTemplate = new("saw", root => BuildSaw(root, 1));
+
+    public static readonly Template RampTemplate = new("ramp", root => BuildRamp(root, 1f, 2f));
+
+    public static readonly Template EnemyTemplate = new("enemy", root => BuildEnemy(root, 5));
+
+    /// <summary>The enemies' number materials, shared by every enemy so their digits draw in few batches.</summary>
+    public static NumberMaterials EnemyMaterials => s_enemyMaterials ??= NumberMaterials.CreateEnemy();
+
+    /// <summary>Fills <paramref name="root"/> with a decreaser box of the given authored values (see <see cref="Decreaser.SetValues"/>).</summary>
+    public static Decreaser BuildDecreaser(Node root, int number, float length, float width, float playerSpeed, float moveDistance)
+    {
+        var scene = root.Scene;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector3(width, DecreaserHeight, DecreaserTriggerDepth);
+        collider.Center = new Vector3(0f, DecreaserHeight * 0.5f, DecreaserTriggerDepth * 0.5f);
+
+        var box = scene.CreateNode("Box", root);
+        box.LocalScale = new Vector3(width, DecreaserHeight, length);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = CourseMaterials.Decreaser;
+        renderer.CastShadows = false;
+
+        var labelNode = scene.CreateNode("Label", root);
+        labelNode.LocalPosition = new Vector3(0f, DecreaserHeight * 0.5f, -0.02f);
+        var label = labelNode.AddComponent<TextLabel>();
+        label.Color = CourseMaterials.LabelColor;
+        label.FontSize = DecreaserLabelSize;
+
+        var decreaser = root.AddComponent<Decreaser>();
+        decreaser.Setup(label, box, renderer, collider, DecreaserBreakEffect, CourseMaterials.NewDecreaser, NewDecreaserBreakEffect);
+        decreaser.SetValues(number, length, width, playerSpeed, moveDistance);
+        return decreaser;
+    }
+
+    /// <summary>Fills <paramref name="root"/> with a partition wall of <paramref name="height"/> and <paramref name="length"/> (world units).</summary>
+    public static Partition BuildPartition(Node root, float height, float length)
+    {
+        var collider = root.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        var box = root.Scene.CreateNode("Box", root);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = CourseMaterials.Partition;
+        var partition = root.AddComponent<Partition>();
+        partition.Setup(collider, box, renderer, CourseMaterials.NewPartition);
+        partition.SetValues(height, length);
+        return partition;
+    }
+
+    /// <summary>Fills <paramref name="root"/> with a saw taking <paramref name="damage"/> per tick.</summary>
+    public static Saw BuildSaw(Node root, int damage)
+    {
+        var collider = root.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector3(0.12f, SawRadius, SawRadius * 1.8f);
+        collider.Center = new Vector3(0f, SawRadius * 0.5f, 0f);
+        var blade = root.Scene.CreateNode("Blade", root);
+        var renderer = blade.AddComponent<MeshRenderer>();
+        renderer.Mesh = CourseMeshes.CreateSawBlade(SawRadius, 18, 0.04f);
+        renderer.SharedMaterial = CourseMaterials.Steel;
+        var saw = root.AddComponent<Saw>();
+        saw.Setup(blade);
+        saw.SetValues(damage);
+        return saw;
+    }
+
+    /// <summary>Fills <paramref name="root"/> with a ramp whose jump peaks <paramref name="peakHeight"/> high, <paramref name="peakDistance"/> on (world units).</summary>
+    public static Ramp BuildRamp(Node root, float peakHeight, float peakDistance)
+    {
+        var collider = root.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector3(1f, 0.3f, 0.3f);
+        collider.Center = new Vector3(0f, 0.15f, 0.15f);
+        var wedge = root.Scene.CreateNode("Wedge", root);
+        var renderer = wedge.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = CourseMaterials.Ramp;
+        var ramp = root.AddComponent<Ramp>();
+        ramp.Setup(renderer);
+        ramp.SetValues(peakHeight, peakDistance);
+        return ramp;
+    }
+
+    /// <summary>Fills <paramref name="root"/> with an enemy of number <paramref name="currentNum"/>.</summary>
+    public static Enemy BuildEnemy(Node root, int currentNum)
+    {
+        var setter = NumberRowBuilder.Build(root, EnemyDigitSlots, EnemyMaterials);
+        if (setter.BoxCollider is { } collider)
+            collider.IsTrigger = true;
+        var enemy = root.AddComponent<Enemy>();
+        enemy.Setup(setter);
+        enemy.SetValues(currentNum);
+        return enemy;
+    }
+}
