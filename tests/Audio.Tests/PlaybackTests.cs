@@ -9,6 +9,7 @@ namespace RunningSum.Audio.Tests;
 
 /// <summary>Music and effects played through raylib into a PulseAudio null sink, and what the sink's monitor heard.</summary>
 [Trait("Category", "Audio")]
+[Collection(nameof(AudioDevice))]
 public sealed class PlaybackTests
 {
     [AudioFact]
