@@ -111,7 +111,7 @@ public sealed class KeyValueStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = _path + ".corrupt";
