@@ -1,33 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RunningSum.Desktop.Rendering;
+using RunningSum.Desktop.Text;
+using RunningSum.Desktop.Ui;
 using RunningSum.Engine.Core;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.Platform;
+using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Ui;
 
 namespace RunningSum.Desktop;
 
-/// <summary>The window back end: opens the window, reads input, draws the scene and its user interface.</summary>
+/// <summary>
+/// The window back end: opens a resizable, high-DPI aware window, feeds mouse and touch input to the
+/// scene's event system at the start of each frame, draws the 3D scene offscreen at the render
+/// resolution of the active quality preset, scales it to the window, and draws the interface on top at
+/// the window's own resolution. Escape does not quit; closing the window does.
+/// </summary>
 public sealed class WindowBackend : IFrameBackend, IDisposable
 {
-    public WindowBackend(WindowOptions options) => Options = options;
+    private readonly SceneRenderer _renderer = new();
+    private readonly UiRenderer _ui = new();
+    private readonly FontAtlas _font = new();
+    private readonly PointerInput _pointers = new();
+    private readonly Stopwatch _workTimer = new();
+    private double[] _workMs = new double[1024];
+    private int _workCount;
+    private Scene? _lastScene;
+    private string? _capturePath;
+    private bool _captured;
+    private bool _disposed;
+    private int _maxSamples = 1;
+    private RenderQuality? _quality;
+    private int _renderWidth;
+    private int _renderHeight;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display or no usable OpenGL.</summary>
+    public WindowBackend(WindowOptions options)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // An unlimited frame rate serves measurements of the drawing cost alone.
+        var uncapped = Environment.GetEnvironmentVariable("RUNNINGSUM_UNCAPPED_FPS") == "1";
+        Raylib.SetTargetFPS(uncapped ? 0 : options.TargetFps);
+        if (!Gl.Load(out var missing))
+        {
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("the OpenGL function " + missing + " is not available");
+        }
+        _maxSamples = (int)Math.Max(1u, Gl.GetInt(Gl.MaxSamples));
+        if (!_renderer.Init(out var error))
+        {
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("the renderer could not start: " + error);
+        }
+        _font.Init();
+        _renderer.Overlays.Font = _font;
+        _ui.Font = _font;
+        _ui.Scene3D = _renderer;
+        Log.Info("Window " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + ", OpenGL up to " + _maxSamples + " samples");
+    }
 
     public WindowOptions Options { get; }
 
     /// <summary>True once the user has closed the window.</summary>
-    public bool CloseRequested => false;
+    public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
 
     /// <summary>Name of the active render-quality preset.</summary>
-    public string PresetName => "none";
+    public string PresetName => _quality?.Active.Name ?? "none";
 
-    /// <summary>Render scale of the active preset.</summary>
-    public float RenderScale => 1f;
+    /// <summary>Factor from window pixels to the 3D render target (resolution scale × preset scale).</summary>
+    public float RenderScale => _quality?.EffectiveScale ?? 1f;
 
     /// <summary>Multisample count actually in use.</summary>
-    public int Samples => 1;
+    public int Samples => _renderer.Target.Samples == 0 ? 1 : _renderer.Target.Samples;
 
-    public void ProcessInput(Scene scene) { }
+    /// <summary>Window size in pixels.</summary>
+    public int Width => Raylib.GetRenderWidth();
 
-    public void Render(Scene scene) { }
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>Size of the 3D render target in pixels in the last frame.</summary>
+    public (int Width, int Height) RenderSize => (_renderWidth, _renderHeight);
+
+    /// <summary>The driver's largest multisample count.</summary>
+    public int MaxSamples => _maxSamples;
+
+    /// <summary>Draw calls of the mesh passes in the last frame.</summary>
+    public int DrawCalls => _renderer.DrawCalls;
+
+    /// <summary>Median and 99th percentile, in milliseconds, of the time each frame spent drawing (without waiting for the frame rate).</summary>
+    public (double Median, double P99) DrawTime
+    {
+        get
+        {
+            if (_workCount == 0)
+                return (0, 0);
+            var sorted = new double[_workCount];
+            Array.Copy(_workMs, sorted, _workCount);
+            Array.Sort(sorted);
+            return (sorted[(_workCount - 1) / 2], sorted[(int)Math.Min(_workCount - 1, Math.Ceiling(0.99 * _workCount) - 1)]);
+        }
+    }
+
+    public void ProcessInput(Scene scene)
+    {
+        UpdateScreen(scene.Screen);
+        var events = UiEventSystem.Of(scene);
+        if (!Raylib.IsWindowFocused() && events.AnyPressed)
+            events.ReleaseAll();
+        _pointers.Process(events, scene.Screen.Height);
+    }
+
+    public void Render(Scene scene)
+    {
+        _lastScene = scene;
+        DrawFrame(scene);
+    }
 
     /// <summary>Writes the last drawn frame as PNG; false when that failed.</summary>
-    public bool SaveScreenshot(string path) => false;
+    public bool SaveScreenshot(string path)
+    {
+        if (_lastScene is null || _disposed)
+            return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Draw the same frame again (nothing has advanced) and read it back before it is presented.
+            _capturePath = full;
+            _captured = false;
+            DrawFrame(_lastScene);
+            return _captured && File.Exists(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Could not write the screenshot " + path + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            _capturePath = null;
+        }
+    }
 
-    public void Dispose() { }
+    private void DrawFrame(Scene scene)
+    {
+        _workTimer.Restart();
+        var screen = scene.Screen;
+        UpdateScreen(screen);
+        var settings = RenderSettings.Of(scene);
+        _quality = settings.Quality;
+        var scale = settings.Quality.EffectiveScale;
+        var width = Math.Max(1, (int)MathF.Ceiling(screen.Width * scale));
+        var height = Math.Max(1, (int)MathF.Ceiling(screen.Height * scale));
+        _renderWidth = width;
+        _renderHeight = height;
+        screen.RenderWidth = width;
+        screen.RenderHeight = height;
+
+        _renderer.Overlays.RequireGlyphs(scene);
+        _ui.Prepare(scene, screen);
+        _font.Refresh();
+
+        Raylib.BeginDrawing();
+        var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples);
+        settings.Quality.ActualSamples = samples;
+        settings.Quality.MaxSamples = _maxSamples;
+
+        // The scene texture is stored bottom row first: a negative source height turns it upright.
+        var target = _renderer.Target;
+        var texture = new Texture2D { Id = target.ColorTexture, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+        DrawInterface(screen);
+
+        if (_capturePath is not null)
+            Capture(_capturePath);
+        RecordWork(_workTimer.Elapsed.TotalMilliseconds);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawInterface(ScreenInfo screen)
+    {
+        // The interface is laid out in framebuffer pixels; raylib's 2D drawing counts screen coordinates.
+        var pixelScale = _pointers.PixelScale;
+        var hiDpi = pixelScale.X != 1f || pixelScale.Y != 1f;
+        if (hiDpi)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(1f / pixelScale.X, 1f / pixelScale.Y, 1f);
+        }
+        _ui.Draw(screen.Height);
+        if (hiDpi)
+            Rlgl.PopMatrix();
+    }
+
+    private unsafe void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        _captured = ok;
+        if (!ok)
+            Log.Error("Could not write the screenshot " + path);
+    }
+
+    private void RecordWork(double ms)
+    {
+        if (_capturePath is not null)
+            return;
+        if (_workCount == _workMs.Length)
+            Array.Resize(ref _workMs, _workMs.Length * 2);
+        _workMs[_workCount++] = ms;
+    }
+
+    private void UpdateScreen(ScreenInfo screen)
+    {
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var logicalWidth = Math.Max(1, Raylib.GetScreenWidth());
+        var logicalHeight = Math.Max(1, Raylib.GetScreenHeight());
+        _pointers.PixelScale = new Vector2(width / (float)logicalWidth, height / (float)logicalHeight);
+        if (screen.Width != width || screen.Height != height)
+            screen.Resize(width, height);
+        screen.Headless = false;
+        screen.Dpi = ReadDpi(width / (float)logicalWidth);
+    }
+
+    private static float ReadDpi(float pixelScale)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        var pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres > 0 && pixels > 0)
+        {
+            var dpi = pixels / (millimetres / 25.4f) * pixelScale;
+            if (dpi is >= 50f and <= 1000f)
+                return dpi;
+        }
+        return 96f * pixelScale;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        var (median, p99) = DrawTime;
+        Log.Info("Drawing took " + median.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms per frame (median), " +
+                 p99.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms (99th percentile), " + DrawCalls + " mesh draw calls");
+        _renderer.Release();
+        _font.Unload();
+        Raylib.CloseWindow();
+    }
 }

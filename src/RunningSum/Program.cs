@@ -2,6 +2,8 @@ using System.Diagnostics;
 using RunningSum;
 using RunningSum.Cli;
 using RunningSum.Desktop;
+using RunningSum.Desktop.Audio;
+using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Core;
 using RunningSum.Engine.Hosting;
@@ -59,6 +61,10 @@ namespace RunningSum
             scene.Services.Add(statistics);
             scene.Services.Add(context.Resources);
             scene.Services.Add(context.Store);
+            // Headless runs never touch the audio device; the silent back end still keeps time.
+            using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
+            scene.Services.Add<IAudioBackend>(audio);
+            scene.Services.Add<IAssetLoader>(new ContentAssetLoader(context.Resources));
 
             if (options.Scene is { } name)
             {
@@ -78,6 +84,8 @@ namespace RunningSum
             context.Store.Save();
             if (options.Report is { } reportPath)
                 RunReport.Write(reportPath, context, scene);
+            // Components release their sounds and native handles before the device closes.
+            scene.Clear();
             return exitCode;
         }
 
@@ -94,20 +102,37 @@ namespace RunningSum
 
         private static int RunWindowed(Scene scene, ProgramContext context)
         {
-            using var window = new WindowBackend(new WindowOptions(context.Options.WindowWidth, context.Options.WindowHeight));
-            scene.Screen.Headless = false;
-            var loop = new FrameLoop(scene, window);
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed.TotalSeconds;
-            RunFrames(loop, context, context.Options.Frames ?? int.MaxValue, () =>
+            WindowBackend window;
+            try
             {
-                var now = clock.Elapsed.TotalSeconds;
-                var dt = now - last;
-                last = now;
-                return dt;
-            }, () => window.CloseRequested);
-            if (context.Options.Screenshot is { } shot && !window.SaveScreenshot(shot))
-                Log.Error("Could not write the screenshot " + shot);
+                window = new WindowBackend(new WindowOptions(context.Options.WindowWidth, context.Options.WindowHeight));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine("RunningSum: cannot open the window: " + e.Message);
+                return 1;
+            }
+            using (window)
+            {
+                scene.Screen.Headless = false;
+                var loop = new FrameLoop(scene, window);
+                var clock = Stopwatch.StartNew();
+                var last = clock.Elapsed.TotalSeconds;
+                RunFrames(loop, context, context.Options.Frames ?? int.MaxValue, () =>
+                {
+                    var now = clock.Elapsed.TotalSeconds;
+                    var dt = now - last;
+                    last = now;
+                    return dt;
+                }, () => window.CloseRequested);
+                if (context.Options.Screenshot is { } shot && !window.SaveScreenshot(shot))
+                    Log.Error("Could not write the screenshot " + shot);
+                scene.Services.Add(new RenderingInfo(window.PresetName, window.RenderScale, window.Samples, window.Width, window.Height));
+                var (median, p99) = window.DrawTime;
+                Log.Info("Rendering: preset " + window.PresetName + ", scale " + window.RenderScale + ", " + window.Samples + " samples (driver maximum " +
+                         window.MaxSamples + "), window " + window.Width + "x" + window.Height + ", drawing " + median.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) +
+                         " ms median, " + p99.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms p99");
+            }
             return 0;
         }
 

@@ -11,8 +11,8 @@ public sealed class DirectionalLight : Component
 {
     public Color4 Color { get; set; } = new(1f, 0.97f, 0.92f);
 
-    /// <summary>Multiplier of <see cref="Color"/>; 1 by default.</summary>
-    public float Intensity { get; set; } = 1f;
+    /// <summary>Multiplier of <see cref="Color"/>; 0.85 by default.</summary>
+    public float Intensity { get; set; } = 0.85f;
 
     /// <summary>Casts a shadow map when true.</summary>
     public bool Shadows { get; set; } = true;

@@ -20,10 +20,10 @@ public sealed class RenderSettings
     public SkyGradient Sky { get; } = new();
 
     /// <summary>Ambient light from above (sky) added to every lit surface.</summary>
-    public Color4 AmbientSky { get; set; } = new(0.62f, 0.70f, 0.82f);
+    public Color4 AmbientSky { get; set; } = new(0.50f, 0.57f, 0.70f);
 
     /// <summary>Ambient light from below (ground bounce).</summary>
-    public Color4 AmbientGround { get; set; } = new(0.45f, 0.45f, 0.50f);
+    public Color4 AmbientGround { get; set; } = new(0.36f, 0.37f, 0.44f);
 
     /// <summary>Distance from the camera where fog towards the sky's horizon colour begins, in world units.</summary>
     public float FogStart { get; set; } = 60f;

@@ -1,0 +1,59 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace RunningSum.Desktop.Rendering;
+
+/// <summary>What the mesh programs read per instance (six vec4 attributes).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    public const int Size = 6 * 16;
+
+    /// <summary>Rows of the affine model matrix in column-vector form.</summary>
+    public Vector4 Row0, Row1, Row2;
+
+    public Vector4 Color;
+
+    /// <summary>Glossiness, emission, receives shadows (0 or 1), outline width in world units.</summary>
+    public Vector4 Params;
+
+    public Vector4 Outline;
+}
+
+/// <summary>One mesh renderer's sub-mesh queued for a pass.</summary>
+internal struct DrawItem
+{
+    /// <summary>Mesh, sub-mesh and texture packed so that equal keys draw in one call.</summary>
+    public long Key;
+
+    public int Renderer;
+
+    public int SubMesh;
+
+    /// <summary>Squared distance from the camera (translucent items draw far to near).</summary>
+    public float Distance;
+}
+
+/// <summary>A run of instances that draw in one call.</summary>
+internal struct Batch
+{
+    public GpuMesh Mesh;
+    public int SubMesh;
+    public uint Texture;
+    public int First;
+    public int Count;
+}
+
+internal readonly struct KeyOrder : IComparer<DrawItem>
+{
+    public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
+}
+
+internal readonly struct FarToNear : IComparer<DrawItem>
+{
+    public int Compare(DrawItem a, DrawItem b)
+    {
+        var byDistance = b.Distance.CompareTo(a.Distance);
+        return byDistance != 0 ? byDistance : a.Key.CompareTo(b.Key);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Desktop.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private Vector4[] _row0 = new Vector4[64], _row1 = new Vector4[64], _row2 = new Vector4[64];
+    private GpuMesh?[] _meshOf = new GpuMesh?[64];
+    private DrawItem[] _opaque = new DrawItem[64], _outlines = new DrawItem[64], _casters = new DrawItem[64], _translucent = new DrawItem[64];
+    private int _opaqueCount, _outlineCount, _casterCount, _translucentCount;
+    private InstanceData[] _instances = new InstanceData[256];
+    private int _instanceCount;
+    private Batch[] _batches = new Batch[64];
+    private int _batchCount;
+    private (int Start, int Count) _opaqueBatches, _outlineBatches, _casterBatches, _translucentBatches;
+
+    private void ClearQueues()
+    {
+        _opaqueCount = _outlineCount = _casterCount = _translucentCount = 0;
+        _instanceCount = 0;
+        _batchCount = 0;
+        _opaqueBatches = _outlineBatches = _casterBatches = _translucentBatches = default;
+        VisibleRenderers = 0;
+    }
+
+    /// <summary>Queues every visible renderer's sub-meshes for the passes that draw them.</summary>
+    private void Gather(Scene scene, in Frustum view, in Frustum light, bool shadowsOn, Vector3 cameraPos)
+    {
+        ClearQueues();
+        _renderers.Clear();
+        scene.FindComponents(_renderers);
+        var n = _renderers.Count;
+        if (_row0.Length < n)
+        {
+            var size = Math.Max(n, _row0.Length * 2);
+            Array.Resize(ref _row0, size);
+            Array.Resize(ref _row1, size);
+            Array.Resize(ref _row2, size);
+            Array.Resize(ref _meshOf, size);
+        }
+        var visible = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            _meshOf[i] = null;
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.VertexCount == 0 || r.SharedMaterials.Length == 0)
+                continue;
+            var gpu = MeshOf(mesh);
+            var m = r.Node.LocalToWorld;
+            _row0[i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _row1[i] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _row2[i] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var center = Vector3.Transform(gpu.BoundsCenter, m);
+            var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            var radius = gpu.BoundsRadius * scale;
+            var inView = view.Intersects(center, radius + 0.1f);
+            var casts = shadowsOn && r.CastShadows && light.Intersects(center, radius);
+            if (!inView && !casts)
+                continue;
+            _meshOf[i] = gpu;
+            gpu.LastUsedFrame = _frame;
+            if (inView)
+                visible++;
+            var distance = Vector3.DistanceSquared(center, cameraPos);
+            for (var s = 0; s < gpu.SubMeshCount.Length; s++)
+            {
+                if (gpu.SubMeshCount[s] == 0)
+                    continue;
+                var material = r.MaterialFor(s)!;
+                var texture = material.Texture is { } t ? TextureOf(t).Serial : 0;
+                var key = ((long)gpu.Serial << 24) | ((long)Math.Min(s, 255) << 16) | (uint)texture;
+                var item = new DrawItem { Key = key, Renderer = i, SubMesh = s, Distance = distance };
+                if (inView)
+                {
+                    if (material.Translucent)
+                    {
+                        Push(ref _translucent, ref _translucentCount, item);
+                    }
+                    else
+                    {
+                        Push(ref _opaque, ref _opaqueCount, item);
+                        if (material.Outline && material.OutlineWidth > 0f)
+                            Push(ref _outlines, ref _outlineCount, item with { Key = key & ~0xFFFFL });
+                    }
+                }
+                if (casts && material.CastShadows)
+                    Push(ref _casters, ref _casterCount, item with { Key = key & ~0xFFFFL });
+            }
+        }
+        VisibleRenderers = visible;
+        _opaque.AsSpan(0, _opaqueCount).Sort(new KeyOrder());
+        _outlines.AsSpan(0, _outlineCount).Sort(new KeyOrder());
+        _casters.AsSpan(0, _casterCount).Sort(new KeyOrder());
+        _translucent.AsSpan(0, _translucentCount).Sort(new FarToNear());
+        _opaqueBatches = Build(_opaque, _opaqueCount);
+        _outlineBatches = Build(_outlines, _outlineCount);
+        _casterBatches = Build(_casters, _casterCount);
+        _translucentBatches = Build(_translucent, _translucentCount);
+    }
+
+    private GpuMesh MeshOf(Mesh mesh)
+    {
+        if (mesh.BackendData is not GpuMesh gpu)
+        {
+            gpu = new GpuMesh(mesh);
+            mesh.BackendData = gpu;
+            _meshes.Add(gpu);
+        }
+        gpu.Sync();
+        return gpu;
+    }
+
+    private static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    /// <summary>Writes the instances of sorted items and groups runs of equal keys into batches.</summary>
+    private (int Start, int Count) Build(DrawItem[] items, int count)
+    {
+        var start = _batchCount;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            var r = _renderers[item.Renderer];
+            var material = r.MaterialFor(item.SubMesh)!;
+            if (_instanceCount == _instances.Length)
+                Array.Resize(ref _instances, _instances.Length * 2);
+            ref var inst = ref _instances[_instanceCount];
+            inst.Row0 = _row0[item.Renderer];
+            inst.Row1 = _row1[item.Renderer];
+            inst.Row2 = _row2[item.Renderer];
+            inst.Color = material.Color.ToVector4();
+            if (!material.Translucent)
+                inst.Color.W = 1f;
+            inst.Params = new Vector4(material.Glossiness, material.Emission, r.ReceiveShadows ? 1f : 0f, material.Outline ? material.OutlineWidth : 0f);
+            inst.Outline = material.OutlineColor.ToVector4();
+            var continues = _batchCount > start && i > 0 && items[i - 1].Key == item.Key;
+            if (continues)
+            {
+                _batches[_batchCount - 1].Count++;
+            }
+            else
+            {
+                if (_batchCount == _batches.Length)
+                    Array.Resize(ref _batches, _batches.Length * 2);
+                _batches[_batchCount++] = new Batch
+                {
+                    Mesh = _meshOf[item.Renderer]!,
+                    SubMesh = item.SubMesh,
+                    Texture = material.Texture?.BackendData is GpuTexture gt ? gt.Id : 0,
+                    First = _instanceCount,
+                    Count = 1,
+                };
+            }
+            _instanceCount++;
+        }
+        return (start, _batchCount - start);
+    }
+
+    private void UploadInstances()
+    {
+        if (_instanceCount == 0)
+            return;
+        Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+        fixed (InstanceData* data = _instances)
+        {
+            var bytes = (nint)_instanceCount * InstanceData.Size;
+            if (_instanceCount > _instanceCapacity)
+            {
+                _instanceCapacity = Math.Max(_instanceCount, _instanceCapacity * 2);
+                Gl.BufferData(Gl.ArrayBuffer, (nint)_instanceCapacity * InstanceData.Size, null, Gl.StreamDraw);
+            }
+            else
+            {
+                // Orphan last frame's data so the driver need not wait for it.
+                Gl.BufferData(Gl.ArrayBuffer, (nint)_instanceCapacity * InstanceData.Size, null, Gl.StreamDraw);
+            }
+            Gl.BufferSubData(Gl.ArrayBuffer, 0, bytes, data);
+        }
+        Gl.BindBuffer(Gl.ArrayBuffer, 0);
+    }
+
+    private void DrawBatches((int Start, int Count) range, bool textured)
+    {
+        for (var b = range.Start; b < range.Start + range.Count; b++)
+        {
+            ref readonly var batch = ref _batches[b];
+            var mesh = batch.Mesh;
+            Gl.BindVertexArray(mesh.Vao);
+            Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+            var offset = (nint)batch.First * InstanceData.Size;
+            for (uint a = 0; a < 6; a++)
+                Gl.VertexAttribPointer(GpuMesh.InstanceLocation + a, 4, Gl.Float, 0, InstanceData.Size, offset + (nint)(a * 16));
+            if (textured)
+            {
+                Gl.Uniform1f(_lit.UseTexture, batch.Texture != 0 ? 1f : 0f);
+                Gl.BindTexture(Gl.Texture2D, batch.Texture);
+            }
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.SubMeshCount[batch.SubMesh], Gl.UnsignedInt,
+                (nint)mesh.SubMeshStart[batch.SubMesh] * sizeof(uint), batch.Count);
+            DrawCalls++;
+        }
+        Gl.BindVertexArray(0);
+    }
+
+    private void DrawShadowPass(in Matrix4x4 lightViewProjection)
+    {
+        Gl.BindFramebuffer(Gl.Framebuffer, ShadowMap.Framebuffer);
+        Gl.Viewport(0, 0, ShadowMap.Resolution, ShadowMap.Resolution);
+        Gl.DepthMask(1);
+        Gl.Clear(Gl.DepthBufferBit);
+        Gl.Enable(Gl.DepthTest);
+        Gl.DepthFunc(Gl.Less);
+        // Both faces: open meshes (quads, thin panels) must cast too; the offset and the receivers'
+        // normal offset keep surfaces from shadowing themselves.
+        Gl.Disable(Gl.CullFace);
+        Gl.Enable(Gl.PolygonOffsetFill);
+        Gl.PolygonOffset(1.5f, 2f);
+        Gl.UseProgram(_shadow.Id);
+        Gl.SetMatrix(_shadow.ViewProjection, lightViewProjection);
+        DrawBatches(_casterBatches, false);
+        Gl.Disable(Gl.PolygonOffsetFill);
+    }
+
+    private void DrawOpaque()
+    {
+        Gl.Enable(Gl.DepthTest);
+        Gl.DepthFunc(Gl.Less);
+        Gl.DepthMask(1);
+        Gl.Disable(Gl.Blend);
+        Gl.Enable(Gl.CullFace);
+        // The mirrored view turns outward faces clockwise on screen.
+        Gl.FrontFace(Gl.Cw);
+        Gl.CullFaceMode(Gl.Back);
+        Gl.UseProgram(_lit.Id);
+        DrawBatches(_opaqueBatches, true);
+    }
+
+    private void DrawOutlines(RenderSettings settings, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    {
+        if (_outlineBatches.Count == 0)
+            return;
+        Gl.UseProgram(_outline.Id);
+        Gl.SetMatrix(_outline.ViewProjection, viewProjection);
+        Gl.Uniform3f(_outline.CameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
+        SetColor3(_outline.FogColor, settings.Sky.Horizon);
+        Gl.Uniform2f(_outline.FogRange, settings.FogStart, settings.FogEnd);
+        // Inverted hull: the grown mesh's back faces show only around the silhouette.
+        Gl.CullFaceMode(Gl.Front);
+        DrawBatches(_outlineBatches, false);
+        Gl.CullFaceMode(Gl.Back);
+    }
+
+    private void DrawTranslucent()
+    {
+        if (_translucentBatches.Count == 0)
+            return;
+        Gl.UseProgram(_lit.Id);
+        Gl.Enable(Gl.Blend);
+        Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.DepthMask(0);
+        DrawBatches(_translucentBatches, true);
+        Gl.DepthMask(1);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's meshes into the offscreen <see cref="SceneTarget"/>: sky gradient, shadow map, lit
+/// opaque surfaces, inverted-hull outlines, translucent surfaces far to near, then 3D text and particles.
+/// NOTE: on a software rasteriser every draw call costs tens of microseconds, so renderers are batched
+/// by mesh, sub-mesh and texture and drawn instanced: one call per batch and pass, not per object.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    private const int ReleaseAfterFrames = 600;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly List<GpuTexture> _textures = new();
+    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _sky = null!;
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private uint _emptyVao;
+    private int _frame;
+
+    public SceneTarget Target { get; } = new();
+
+    public ShadowTarget ShadowMap { get; } = new();
+
+    public OverlayRenderer Overlays { get; } = new();
+
+    /// <summary>Draw calls of the mesh passes in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int VisibleRenderers { get; private set; }
+
+    public bool Init(out string error)
+    {
+        _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment));
+        _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
+        _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.ShadowFragment));
+        _sky = new ShaderProgram(ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
+        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_sky.Valid)
+        {
+            error = "a shader did not compile (see the log above)";
+            return false;
+        }
+        _instanceVbo = Gl.GenBuffer();
+        uint vao;
+        Gl.GenVertexArrays(1, &vao);
+        _emptyVao = vao;
+        Overlays.Init();
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>Draws the scene at <paramref name="width"/> × <paramref name="height"/> pixels; returns the samples used.</summary>
+    public int Render(Scene scene, RenderSettings settings, int width, int height, int samples, int maxSamples)
+    {
+        _frame++;
+        var used = Target.Ensure(width, height, samples, maxSamples);
+        var camera = FindCamera(scene);
+        var light = FindLight(scene);
+        var preset = settings.Quality.Active;
+
+        Matrix4x4 view = Matrix4x4.Identity, projection = Matrix4x4.Identity;
+        var cameraPos = Vector3.Zero;
+        if (camera is not null)
+        {
+            camera.Aspect = width / (float)height;
+            view = camera.ViewMatrix;
+            projection = camera.ProjectionMatrix;
+            cameraPos = camera.Node.Position;
+        }
+        var viewProjection = view * projection;
+        var shadowsOn = camera is not null && light is not null && light.Shadows && preset.ShadowMapResolution > 0;
+        var lightViewProjection = Matrix4x4.Identity;
+        var texelWorld = 0f;
+        if (shadowsOn)
+        {
+            ShadowMap.Ensure(Math.Clamp(preset.ShadowMapResolution, 64, 8192));
+            lightViewProjection = FitShadow(camera!, light!, ShadowMap.Resolution, out texelWorld);
+        }
+
+        DrawCalls = 0;
+        if (camera is not null)
+            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos);
+        else
+            ClearQueues();
+        UploadInstances();
+
+        if (shadowsOn)
+            DrawShadowPass(lightViewProjection);
+
+        Gl.BindFramebuffer(Gl.Framebuffer, Target.DrawFramebuffer);
+        Gl.Viewport(0, 0, width, height);
+        Gl.DepthMask(1);
+        Gl.Clear(Gl.DepthBufferBit | Gl.ColorBufferBit);
+        DrawSky(settings.Sky);
+        if (camera is not null)
+        {
+            SetFrameUniforms(_lit, settings, light, cameraPos, viewProjection, lightViewProjection, shadowsOn, texelWorld);
+            DrawOpaque();
+            DrawOutlines(settings, cameraPos, viewProjection);
+            DrawTranslucent();
+            Overlays.Draw(scene, camera, view, projection);
+        }
+        Target.Resolve();
+        RestoreState();
+        ReleaseUnused();
+        return used;
+    }
+
+    private Camera? FindCamera(Scene scene)
+    {
+        _cameras.Clear();
+        scene.FindComponents(_cameras);
+        Camera? best = null;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (best is null || _cameras[i].Depth < best.Depth)
+                best = _cameras[i];
+        }
+        return best;
+    }
+
+    private DirectionalLight? FindLight(Scene scene)
+    {
+        _lights.Clear();
+        scene.FindComponents(_lights);
+        return _lights.Count > 0 ? _lights[0] : null;
+    }
+
+    /// <summary>
+    /// Light-space projection covering a sphere around the first <see cref="DirectionalLight.ShadowDistance"/>
+    /// units of the camera's view. The sphere's size does not change as the camera turns, and its centre
+    /// is snapped to whole shadow-map texels, so shadow edges do not crawl as the camera moves.
+    /// </summary>
+    private static Matrix4x4 FitShadow(Camera camera, DirectionalLight light, int resolution, out float texelWorld)
+    {
+        var near = camera.NearClip;
+        var far = MathF.Max(near + 1f, MathF.Min(light.ShadowDistance, camera.FarClip));
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var k = tan * tan * (1f + camera.Aspect * camera.Aspect);
+        // Centre on the view axis at equal distance from the near and far corners of the slice.
+        var z = MathF.Min(far, (far + near) * (1f + k) * 0.5f);
+        var radius = MathF.Sqrt((far - z) * (far - z) + far * far * k);
+        radius = MathF.Ceiling(radius);
+        var center = camera.Node.Position + camera.Node.Forward * z;
+
+        var rotation = light.Node.Rotation;
+        var inverse = Quaternion.Inverse(rotation);
+        texelWorld = 2f * radius / resolution;
+        var local = Vector3.Transform(center, inverse);
+        local.X = MathF.Floor(local.X / texelWorld) * texelWorld;
+        local.Y = MathF.Floor(local.Y / texelWorld) * texelWorld;
+        center = Vector3.Transform(local, rotation);
+        const float behind = 60f;
+        var eye = center - Vector3.Transform(Vector3.UnitZ, rotation) * (radius + behind);
+        var view = Camera.ViewFrom(eye, rotation);
+        var projection = Camera.Orthographic(-radius, radius, -radius, radius, 0.1f, 2f * radius + behind);
+        return view * projection;
+    }
+
+    private void DrawSky(SkyGradient sky)
+    {
+        Gl.Disable(Gl.DepthTest);
+        Gl.Disable(Gl.CullFace);
+        Gl.Disable(Gl.Blend);
+        Gl.UseProgram(_sky.Id);
+        SetColor3(_sky.SkyTop, sky.Top);
+        SetColor3(_sky.SkyHorizon, sky.Horizon);
+        SetColor3(_sky.SkyBottom, sky.Bottom);
+        Gl.Uniform1f(_sky.Horizon, Math.Clamp(sky.HorizonHeight, 0.001f, 0.999f));
+        Gl.BindVertexArray(_emptyVao);
+        Gl.DrawArrays(Gl.Triangles, 0, 3);
+        Gl.BindVertexArray(0);
+    }
+
+    private void SetFrameUniforms(ShaderProgram p, RenderSettings settings, DirectionalLight? light, Vector3 cameraPos,
+        in Matrix4x4 viewProjection, in Matrix4x4 lightViewProjection, bool shadowsOn, float texelWorld)
+    {
+        Gl.UseProgram(p.Id);
+        Gl.SetMatrix(p.ViewProjection, viewProjection);
+        Gl.SetMatrix(p.LightViewProjection, lightViewProjection);
+        Gl.Uniform1f(p.ShadowNormalOffset, texelWorld * 1.5f);
+        Gl.Uniform1i(p.Texture0, 0);
+        Gl.Uniform1i(p.ShadowMap, 1);
+        Gl.Uniform1f(p.ShadowOn, shadowsOn ? 1f : 0f);
+        var texel = shadowsOn ? 1f / ShadowMap.Resolution : 0f;
+        Gl.Uniform2f(p.ShadowTexel, texel, texel);
+        Gl.Uniform1f(p.ShadowStrength, light?.ShadowStrength ?? 0f);
+        var direction = light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        Gl.Uniform3f(p.LightDir, direction.X, direction.Y, direction.Z);
+        var lc = light is null ? new Color4(0.4f, 0.4f, 0.4f) : light.Color;
+        var intensity = light?.Intensity ?? 1f;
+        Gl.Uniform3f(p.LightColor, lc.R * intensity, lc.G * intensity, lc.B * intensity);
+        SetColor3(p.AmbientSky, settings.AmbientSky);
+        SetColor3(p.AmbientGround, settings.AmbientGround);
+        Gl.Uniform3f(p.CameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
+        SetColor3(p.FogColor, settings.Sky.Horizon);
+        Gl.Uniform2f(p.FogRange, settings.FogStart, settings.FogEnd);
+        Gl.ActiveTexture(Gl.Texture0 + 1);
+        Gl.BindTexture(Gl.Texture2D, shadowsOn ? ShadowMap.DepthTexture : 0);
+        Gl.ActiveTexture(Gl.Texture0);
+    }
+
+    private static void SetColor3(int location, Color4 c) => Gl.Uniform3f(location, c.R, c.G, c.B);
+
+    private void RestoreState()
+    {
+        // Leave the context as raylib's own drawing expects it.
+        Gl.BindVertexArray(0);
+        Gl.UseProgram(0);
+        Gl.ActiveTexture(Gl.Texture0 + 1);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        Gl.ActiveTexture(Gl.Texture0);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        Gl.Disable(Gl.DepthTest);
+        Gl.DepthMask(1);
+        Gl.Disable(Gl.PolygonOffsetFill);
+        Gl.Enable(Gl.Blend);
+        Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.FrontFace(Gl.Ccw);
+        Gl.CullFaceMode(Gl.Back);
+        Gl.Enable(Gl.CullFace);
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures that have not been drawn for a while (their owners may be gone).</summary>
+    private void ReleaseUnused()
+    {
+        if (_frame % 120 != 0)
+            return;
+        for (var i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _meshes[i].LastUsedFrame > ReleaseAfterFrames)
+            {
+                _meshes[i].Release();
+                _meshes.RemoveAt(i);
+            }
+        }
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _textures[i].LastUsedFrame > ReleaseAfterFrames)
+            {
+                _textures[i].Release();
+                _textures.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The GPU texture of an engine texture (for the interface drawing too).</summary>
+    public GpuTexture TextureOf(Texture texture) => GpuTexture.Of(texture, _textures, _frame);
+
+    public void Release()
+    {
+        foreach (var m in _meshes)
+            m.Release();
+        _meshes.Clear();
+        foreach (var t in _textures)
+            t.Release();
+        _textures.Clear();
+        Target.Release();
+        ShadowMap.Release();
+        Gl.DeleteBuffer(_instanceVbo);
+        _lit.Unload();
+        _outline.Unload();
+        _shadow.Unload();
+        _sky.Unload();
+        Overlays.Release();
+        Log.Info("Renderer released");
+    }
+}

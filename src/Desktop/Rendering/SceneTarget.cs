@@ -1,0 +1,133 @@
+using RunningSum.Engine.Logging;
+
+namespace RunningSum.Desktop.Rendering;
+
+/// <summary>
+/// The offscreen target the 3D scene is drawn into: a multisampled framebuffer (colour and depth render
+/// buffers) resolved into a colour texture, or, with one sample, the texture's own framebuffer with a
+/// depth buffer. Recreated when the size or sample count changes.
+/// </summary>
+internal sealed unsafe class SceneTarget
+{
+    private uint _msaaFbo, _msaaColor, _msaaDepth;
+    private uint _resolveFbo, _resolveDepth;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Samples per pixel in use (1 without multisampling).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>The resolved colour texture (stored bottom row first, as OpenGL renders).</summary>
+    public uint ColorTexture { get; private set; }
+
+    /// <summary>The framebuffer to draw the scene into.</summary>
+    public uint DrawFramebuffer => Samples > 1 ? _msaaFbo : _resolveFbo;
+
+    /// <summary>Makes sure the target has this size and sample count; returns the samples actually used.</summary>
+    public int Ensure(int width, int height, int samples, int maxSamples)
+    {
+        samples = Math.Clamp(samples, 1, Math.Max(1, maxSamples));
+        if (width == Width && height == Height && samples == Samples && ColorTexture != 0)
+            return Samples;
+        Release();
+        Width = width;
+        Height = height;
+        CreateResolve(width, height, samples == 1);
+        if (samples > 1 && !CreateMultisampled(width, height, samples))
+        {
+            Log.Warning("Multisampling with " + samples + " samples is not available; drawing without it");
+            ReleaseMultisampled();
+            Release();
+            CreateResolve(width, height, true);
+            samples = 1;
+        }
+        Samples = samples;
+        return samples;
+    }
+
+    /// <summary>Copies the multisampled image into the colour texture (nothing to do with one sample).</summary>
+    public void Resolve()
+    {
+        if (Samples <= 1)
+            return;
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, _resolveFbo);
+        Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, (uint)Gl.Nearest);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+    }
+
+    private void CreateResolve(int width, int height, bool withDepth)
+    {
+        uint tex;
+        Gl.GenTextures(1, &tex);
+        ColorTexture = tex;
+        Gl.BindTexture(Gl.Texture2D, tex);
+        Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, null);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        uint fbo;
+        Gl.GenFramebuffers(1, &fbo);
+        _resolveFbo = fbo;
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, tex, 0);
+        if (withDepth)
+        {
+            uint rb;
+            Gl.GenRenderbuffers(1, &rb);
+            _resolveDepth = rb;
+            Gl.BindRenderbuffer(Gl.Renderbuffer, rb);
+            Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, 0, Gl.DepthComponent24, width, height);
+            Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, rb);
+        }
+        if (Gl.CheckFramebufferStatus(Gl.Framebuffer) != Gl.FramebufferComplete)
+            Log.Error("The scene's render target (" + width + "x" + height + ") is incomplete");
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+    }
+
+    private bool CreateMultisampled(int width, int height, int samples)
+    {
+        uint fbo, color, depth;
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.GenRenderbuffers(1, &color);
+        Gl.GenRenderbuffers(1, &depth);
+        _msaaFbo = fbo;
+        _msaaColor = color;
+        _msaaDepth = depth;
+        Gl.BindRenderbuffer(Gl.Renderbuffer, color);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, samples, Gl.Rgba8, width, height);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, depth);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, samples, Gl.DepthComponent24, width, height);
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Renderbuffer, color);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depth);
+        var complete = Gl.CheckFramebufferStatus(Gl.Framebuffer) == Gl.FramebufferComplete;
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, 0);
+        return complete;
+    }
+
+    private void ReleaseMultisampled()
+    {
+        uint fbo = _msaaFbo, color = _msaaColor, depth = _msaaDepth;
+        if (fbo != 0) Gl.DeleteFramebuffers(1, &fbo);
+        if (color != 0) Gl.DeleteRenderbuffers(1, &color);
+        if (depth != 0) Gl.DeleteRenderbuffers(1, &depth);
+        _msaaFbo = _msaaColor = _msaaDepth = 0;
+    }
+
+    public void Release()
+    {
+        ReleaseMultisampled();
+        uint fbo = _resolveFbo, depth = _resolveDepth, tex = ColorTexture;
+        if (fbo != 0) Gl.DeleteFramebuffers(1, &fbo);
+        if (depth != 0) Gl.DeleteRenderbuffers(1, &depth);
+        if (tex != 0) Gl.DeleteTextures(1, &tex);
+        _resolveFbo = _resolveDepth = ColorTexture = 0;
+        Width = Height = Samples = 0;
+    }
+}

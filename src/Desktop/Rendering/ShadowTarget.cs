@@ -1,0 +1,55 @@
+using RunningSum.Engine.Logging;
+
+namespace RunningSum.Desktop.Rendering;
+
+/// <summary>A square depth texture with hardware comparison (for filtered shadow lookups) and its framebuffer.</summary>
+internal sealed unsafe class ShadowTarget
+{
+    private uint _fbo;
+
+    public int Resolution { get; private set; }
+
+    public uint DepthTexture { get; private set; }
+
+    public uint Framebuffer => _fbo;
+
+    public void Ensure(int resolution)
+    {
+        if (resolution == Resolution && DepthTexture != 0)
+            return;
+        Release();
+        Resolution = resolution;
+        uint tex;
+        Gl.GenTextures(1, &tex);
+        DepthTexture = tex;
+        Gl.BindTexture(Gl.Texture2D, tex);
+        Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.DepthComponent24, resolution, resolution, 0, Gl.DepthComponent, Gl.Float, null);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, (int)Gl.Lequal);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        uint fbo;
+        Gl.GenFramebuffers(1, &fbo);
+        _fbo = fbo;
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.DepthAttachment, Gl.Texture2D, tex, 0);
+        Gl.DrawBuffer(Gl.None);
+        Gl.ReadBuffer(Gl.None);
+        if (Gl.CheckFramebufferStatus(Gl.Framebuffer) != Gl.FramebufferComplete)
+            Log.Error("The shadow map (" + resolution + "²) is incomplete");
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+    }
+
+    public void Release()
+    {
+        uint fbo = _fbo, tex = DepthTexture;
+        if (fbo != 0) Gl.DeleteFramebuffers(1, &fbo);
+        if (tex != 0) Gl.DeleteTextures(1, &tex);
+        _fbo = 0;
+        DepthTexture = 0;
+        Resolution = 0;
+    }
+}
