@@ -18,7 +18,7 @@ public sealed class NumberMaterials
     public static readonly Color4 DangerColor = new(0.95f, 0.2f, 0.2f);
 
     /// <summary>The runner at 1000 and above: gold.</summary>
-    public static readonly Color4 SpecialColor = new(1f, 0.76f, 0.18f);
+    public static readonly Color4 SpecialColor = new(1f, 0.68f, 0.1f);
 
     private const float Glossiness = 0.85f;
 

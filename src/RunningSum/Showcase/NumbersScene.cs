@@ -7,20 +7,23 @@ using RunningSum.Game.Numbers;
 namespace RunningSum.Showcase;
 
 /// <summary>
-/// Number models (--scene numbers). Shows, from the back: the digits 0 to 9 and the numbers 7, 10, 99,
-/// 100, 1000, 4711 and 1234567 in every material (the runner's white-blue, ordinary blue with and without
-/// outline, dangerous red with and without outline, special gold); in front, on a road with an edge,
-/// a runner's 4711 whose ones digit hangs over the edge and sags, and past the edge a 25 that has lost
-/// the ground with both digits and dropped into loose bodies.
+/// Number models (--scene numbers). Shows, at the front, a road with an edge: a runner's 4711 whose ones
+/// digit hangs over the edge and sags, and past the edge a 25 that lost the ground with both digits and
+/// dropped into loose bodies. Behind it, line pairs of the digits 0 to 9 and the numbers 7, 10, 99, 100,
+/// 1000, 4711 and 1234567 in every material, from the front: the runner's white-blue, ordinary blue with
+/// and without outline, dangerous red with and without outline, special gold.
 /// </summary>
 public static class NumbersScene
 {
     /// <summary>Width of the area the number grid fills, in world units.</summary>
-    private const float GridWidth = 5.2f;
+    private const float GridWidth = 5.1f;
 
-    private const float GridScale = 0.75f;
+    private const float GridScale = 0.55f;
 
-    private const float RoadEdgeX = 0.8f;
+    /// <summary>Where the grid's first line stands; the grid runs back from there.</summary>
+    private const float GridFrontZ = 2.6f;
+
+    private const float RoadEdgeX = 0.3f;
 
     private static readonly int[] MultiDigitNumbers = { 7, 10, 99, 100, 1000, 4711, 1234567 };
 
@@ -42,37 +45,40 @@ public static class NumbersScene
         };
 
         var grid = scene.CreateNode("Grid");
-        var z = 11f;
+        var z = GridFrontZ;
+        var digits = new List<int> { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+        var multiDigit = new List<int>(MultiDigitNumbers);
         foreach (var row in rows)
         {
-            var numbers = new List<int>();
-            for (var d = 0; d <= 9; d++)
-                numbers.Add(d);
-            numbers.AddRange(MultiDigitNumbers);
-            z = FlowRow(grid, data, row.Set, numbers, row.Danger, row.Special, row.Outline, z) - 0.35f;
+            z = FlowRow(grid, data, row.Set, digits, row.Danger, row.Special, row.Outline, z);
+            z = FlowRow(grid, data, row.Set, multiDigit, row.Danger, row.Special, row.Outline, z) + 0.25f;
         }
 
-        AddBox(scene, "Board", new Vector3(0f, -0.1f, (z + 11.8f) * 0.5f), new Vector3(6.4f, 0.2f, 11.8f - z), new Color4(0.93f, 0.95f, 0.98f), solid: false);
+        var boardFront = GridFrontZ - 0.4f;
+        var boardBack = z + 0.3f;
+        AddBox(scene, "Board", new Vector3(0f, -0.1f, (boardFront + boardBack) * 0.5f), new Vector3(6.4f, 0.2f, boardBack - boardFront), new Color4(0.78f, 0.84f, 0.92f), solid: false);
         BuildEdgeDemo(scene, data, runner);
     }
 
     private static void AddCameraAndLight(Scene scene)
     {
         var camera = scene.CreateNode("Camera");
-        camera.Position = new Vector3(0f, 8.8f, -5.2f);
-        camera.LookAt(new Vector3(0f, 0f, 4.6f));
-        camera.AddComponent<Camera>().FieldOfView = 55f;
+        // From far away through a narrow lens, so the front and back lines look alike in size.
+        var target = new Vector3(0f, 0f, 4.6f);
+        camera.Position = target + new Vector3(0f, 12.7f, -12.7f);
+        camera.LookAt(target);
+        camera.AddComponent<Camera>().FieldOfView = 32f;
 
         var sun = scene.CreateNode("Sun");
         sun.LocalEulerAngles = new Vector3(55f, -25f, 0f);
         sun.AddComponent<DirectionalLight>();
     }
 
-    /// <summary>Lays numbers out left to right, wrapping at the grid's width; returns the z of the next free line.</summary>
+    /// <summary>Lays numbers out left to right from <paramref name="z"/> back, wrapping at the grid's width; returns the z of the next free line.</summary>
     private static float FlowRow(Node grid, NumberData data, NumberMaterials materials, List<int> numbers, bool danger, bool special, bool outline, float z)
     {
-        const float spacing = 0.22f;
-        const float lineStep = 0.62f;
+        const float spacing = 0.2f;
+        const float lineStep = 0.5f;
         var line = new List<(NumberSetter Setter, float Width)>();
         var lineWidth = 0f;
         foreach (var number in numbers)
@@ -85,7 +91,7 @@ public static class NumbersScene
             if (line.Count > 0 && lineWidth + spacing + width > GridWidth)
             {
                 PlaceLine(line, lineWidth, z);
-                z -= lineStep;
+                z += lineStep;
                 line.Clear();
                 lineWidth = 0f;
             }
@@ -93,7 +99,7 @@ public static class NumbersScene
             line.Add((setter, width));
         }
         PlaceLine(line, lineWidth, z);
-        return z - lineStep;
+        return z + lineStep;
 
         static void PlaceLine(List<(NumberSetter Setter, float Width)> line, float lineWidth, float z)
         {
@@ -110,17 +116,17 @@ public static class NumbersScene
     private static void BuildEdgeDemo(Scene scene, NumberData data, NumberMaterials materials)
     {
         const float roadLeft = -3.2f;
-        AddBox(scene, "Road", new Vector3((roadLeft + RoadEdgeX) * 0.5f, -0.25f, 0.6f), new Vector3(RoadEdgeX - roadLeft, 0.5f, 3.4f), new Color4(0.97f, 0.97f, 0.95f), solid: true);
+        AddBox(scene, "Road", new Vector3((roadLeft + RoadEdgeX) * 0.5f, -0.25f, 0.3f), new Vector3(RoadEdgeX - roadLeft, 0.5f, 3.4f), new Color4(0.97f, 0.97f, 0.95f), solid: true);
         // Out of the probes' reach, so it only catches the fallen digits.
-        var catcher = AddBox(scene, "Catcher", new Vector3(2.2f, -1.6f, 1.2f), new Vector3(2.6f, 0.2f, 4f), new Color4(0.7f, 0.8f, 0.9f), solid: true);
+        var catcher = AddBox(scene, "Catcher", new Vector3(1.9f, -1.6f, 1.4f), new Vector3(2.6f, 0.2f, 5f), new Color4(0.7f, 0.8f, 0.9f), solid: true);
         catcher.Layer = PhysicsLayers.IgnoreRaycast;
 
         var hanging = AddRunner(scene, data, materials, "Hanging 4711", 4711, Vector3.Zero, moving: false);
         // Slide the number until only its ones digit is past the edge, by more than its probe's radius.
         var onesX = hanging.GetSlot(0).Node.LocalPosition.X * hanging.CurrentScale;
-        hanging.Node.Parent!.Position = new Vector3(RoadEdgeX + 0.25f - onesX, 0f, 0.2f);
+        hanging.Node.Parent!.Position = new Vector3(RoadEdgeX + 0.25f - onesX, 0f, 0f);
 
-        AddRunner(scene, data, materials, "Dropped 25", 25, new Vector3(2.1f, 0f, 1.4f), moving: true);
+        AddRunner(scene, data, materials, "Dropped 25", 25, new Vector3(1.5f, 0f, 0.6f), moving: true);
     }
 
     private static NumberSetter AddRunner(Scene scene, NumberData data, NumberMaterials materials, string name, int number, Vector3 position, bool moving)
@@ -165,7 +171,7 @@ public static class NumbersScene
         public Vector3 Drop()
         {
             Moving = false;
-            return new Vector3(0f, 0f, 2f);
+            return new Vector3(0f, 0f, 1.2f);
         }
     }
 
