@@ -40,6 +40,9 @@ public sealed class UiEventSystem
     /// <summary>Called for every event delivered, with its name ("down", "beginDrag", "drag", "endDrag", "up", "click") and the handler's node; for logging and tests.</summary>
     public event Action<string, Node, PointerEventData>? EventDelivered;
 
+    /// <summary>Called for every raw pointer input handed to the system (before any event it causes), for recording runs.</summary>
+    public event Action<PointerInjection>? PointerInjected;
+
     /// <summary>The state of a pointer, or null when it has never been seen.</summary>
     public PointerEventData? GetPointer(int pointerId)
     {
@@ -75,6 +78,7 @@ public sealed class UiEventSystem
     /// <summary>A pointer goes down at <paramref name="position"/> (ignored when it is already down).</summary>
     public void InjectPointerDown(int pointerId, Vector2 position)
     {
+        PointerInjected?.Invoke(new PointerInjection(PointerInjectionKind.Down, pointerId, position));
         var p = Pointer(pointerId);
         if (p.IsPressed)
             return;
@@ -96,6 +100,12 @@ public sealed class UiEventSystem
 
     /// <summary>A pointer moves to <paramref name="position"/>; only a pressed pointer raises events.</summary>
     public void InjectPointerMove(int pointerId, Vector2 position)
+    {
+        PointerInjected?.Invoke(new PointerInjection(PointerInjectionKind.Move, pointerId, position));
+        MovePointer(pointerId, position);
+    }
+
+    private void MovePointer(int pointerId, Vector2 position)
     {
         var p = GetPointer(pointerId);
         if (p is null || !p.IsPressed)
@@ -132,10 +142,11 @@ public sealed class UiEventSystem
     /// <summary>A pointer is released at <paramref name="position"/> (a movement there is delivered first).</summary>
     public void InjectPointerUp(int pointerId, Vector2 position)
     {
+        PointerInjected?.Invoke(new PointerInjection(PointerInjectionKind.Up, pointerId, position));
         var p = GetPointer(pointerId);
         if (p is null || !p.IsPressed)
             return;
-        InjectPointerMove(pointerId, position);
+        MovePointer(pointerId, position);
         p.Delta = position - p.Position;
         p.Position = position;
         var pressed = p.PointerPress;
