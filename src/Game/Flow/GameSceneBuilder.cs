@@ -1,0 +1,166 @@
+using System.Numerics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Ui;
+using RunningSum.Game.Cameras;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Ui;
+using Velmora;
+
+namespace RunningSum.Game.Flow;
+
+/// <summary>
+/// Builds the game scene: services, the camera rig, the light, the goal, the level root, the user
+/// interface (the main button over the whole screen, the level label, the vibration toggle and the
+/// completion label) and, last, the manager, which starts everything on its first frame. The program and
+/// the tests build the same scene with it.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>View direction of the camera rig: forward and down by this many degrees.</summary>
+    public const float CameraPitch = 32f;
+
+    /// <summary>Vertical field of view of the game camera, degrees.</summary>
+    public const float CameraFieldOfView = 50f;
+
+    /// <summary>Builds the scene; <paramref name="configure"/> may adjust the references before the manager wakes.</summary>
+    /// <param name="scene">An empty scene whose services hold the resource loader and the key-value store.</param>
+    /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
+    /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
+    /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
+    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true)
+    {
+        var sky = RenderSettings.Of(scene);
+        sky.FogStart = 70f;
+        sky.FogEnd = 180f;
+
+        var services = scene.CreateNode("Services");
+        var system = services.AddComponent<SystemService>();
+        var ads = services.AddComponent<ScalabilityAdWrapper>();
+        var noConnection = services.AddComponent<NoConnectionWindow>();
+        if (withSound && SoundManager.Instance is null)
+            scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
+
+        var rig = scene.CreateNode("CameraRig");
+        rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        rig.SetActive(false);
+        var cameraNode = scene.CreateNode("Camera", rig);
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.Aspect = (float)scene.Screen.Width / scene.Screen.Height;
+        var cameraManager = rig.AddComponent<CameraManager>();
+        cameraManager.Setup(camera, stiffness: 5f, lookAheadDistance: 10f, playerMargin: 0.4f);
+        rig.SetActive(true);
+
+        var light = scene.CreateNode("Light");
+        light.LocalEulerAngles = new Vector3(55f, -35f, 0f);
+        light.AddComponent<DirectionalLight>();
+
+        var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
+        var levelRoot = scene.CreateNode("LevelRoot");
+
+        var ui = BuildInterface(scene);
+
+        var game = scene.CreateNode("Game");
+        game.SetActive(false);
+        var input = game.AddComponent<InputManager>();
+        ui.MainButton.Manager = input;
+        var manager = game.AddComponent<Manager>();
+        manager.Setup(new ManagerReferences
+        {
+            CompleteLabel = ui.CompleteLabel,
+            CameraManager = cameraManager,
+            Goal = goal,
+            SystemService = system,
+            LevelRoot = levelRoot,
+            InputManager = input,
+            ScalabilityAdWrapper = ads,
+            NoConnectionWindow = noConnection,
+            VibrationImage = ui.VibrationImage,
+            VibrationIcon = ui.VibrationIcon,
+            NoVibrationIcon = ui.NoVibrationIcon,
+            LevelText = ui.LevelText,
+            LoadingView = ui.LoadingView,
+            LevelTableName = levelTableName,
+            Pieces = pieces,
+        });
+        ui.VibrationButton.OnClick += manager.ToggleVibration;
+        game.SetActive(true);
+        return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
+    }
+
+    private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView);
+
+    private static Interface BuildInterface(Scene scene)
+    {
+        var canvasNode = scene.CreateNode("Canvas");
+        canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        canvasNode.AddComponent<RectTransform>().Stretch();
+
+        var buttonNode = scene.CreateNode("MainButton", canvasNode);
+        buttonNode.AddComponent<RectTransform>().Stretch();
+        var mainButton = buttonNode.AddComponent<MainButton>();
+
+        var labelNode = scene.CreateNode("LevelText", canvasNode);
+        var labelRect = labelNode.AddComponent<RectTransform>();
+        labelRect.SetAnchor(new Vector2(0.5f, 1f));
+        labelRect.Pivot = new Vector2(0.5f, 1f);
+        labelRect.AnchoredPosition = new Vector2(0f, -90f);
+        labelRect.SizeDelta = new Vector2(700f, 110f);
+        var levelText = labelNode.AddComponent<UiText>();
+        levelText.FontSize = 84f;
+        levelText.OutlineWidth = 5f;
+
+        var vibrationOn = Sprite.RoundedRectangle("VibrationOn", 64, 28);
+        var vibrationOff = Sprite.RoundedRectangle("VibrationOff", 64, 12);
+        var toggleNode = scene.CreateNode("VibrationButton", canvasNode);
+        var toggleRect = toggleNode.AddComponent<RectTransform>();
+        toggleRect.SetAnchor(new Vector2(1f, 1f));
+        toggleRect.Pivot = new Vector2(1f, 1f);
+        toggleRect.AnchoredPosition = new Vector2(-40f, -80f);
+        toggleRect.SizeDelta = new Vector2(130f, 130f);
+        var toggleImage = toggleNode.AddComponent<Image>();
+        toggleImage.Sprite = vibrationOn;
+        toggleImage.Color = new Color4(1f, 1f, 1f, 0.85f);
+        var toggleButton = toggleNode.AddComponent<Button>();
+        var iconNode = scene.CreateNode("Icon", toggleNode);
+        iconNode.AddComponent<RectTransform>().Stretch();
+        var icon = iconNode.AddComponent<UiText>();
+        icon.Text = "~";
+        icon.FontSize = 90f;
+        icon.Color = new Color4(0.25f, 0.35f, 0.55f);
+
+        var completeNode = scene.CreateNode("CompleteLabel", canvasNode);
+        var completeRect = completeNode.AddComponent<RectTransform>();
+        completeRect.SetAnchor(new Vector2(0.5f, 0.62f));
+        completeRect.SizeDelta = new Vector2(1000f, 200f);
+        var complete = completeNode.AddComponent<UiText>();
+        complete.Text = "Complete!";
+        complete.FontSize = 150f;
+        complete.OutlineWidth = 8f;
+        complete.Color = new Color4(1f, 0.86f, 0.3f);
+        completeNode.SetActive(false);
+
+        var loadingNode = scene.CreateNode("LoadingView", canvasNode);
+        var loading = loadingNode.AddComponent<LoadingView>();
+        loadingNode.SetActive(false);
+
+        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading);
+    }
+}
+
+/// <summary>The parts of a built game scene that the program, bots and tests reach for.</summary>
+public sealed record GameSceneHandles(
+    Manager Manager,
+    CameraManager CameraManager,
+    Goal Goal,
+    InputManager InputManager,
+    SystemService SystemService,
+    MainButton MainButton,
+    UiText LevelText,
+    Node CompleteLabel);

@@ -1,0 +1,85 @@
+using System.Numerics;
+using RunningSum.Engine.Meshes;
+using RunningSum.Engine.Physics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+
+namespace RunningSum.Game.Runner;
+
+/// <summary>
+/// Builds the goal of the game scene in code:
+/// <code>
+/// Goal          Goal, trigger BoxCollider of the goal area (from z = 0 to 1 of the goal)
+///   Ground      the goal's road piece (see <see cref="RunnerPieces.BuildGround"/>)
+///   Panel0..    GoalPanel, trigger BoxCollider; Board (MeshRenderer), Label (TextLabel)
+/// </code>
+/// The goal's origin is where the level's road ends; panels stand one behind the other along +z.
+/// </summary>
+public static class GoalBuilder
+{
+    /// <summary>The panel numbers of the game's goal, from the first to the last.</summary>
+    public static readonly int[] DefaultNumbers = [10, 20, 40, 80, 150, 300, 500, 1000, 2000, 5000];
+
+    /// <summary>Distance from the goal's origin to the first panel, world units.</summary>
+    public const float FirstPanelDistance = 4f;
+
+    /// <summary>Distance between neighbouring panels, world units.</summary>
+    public const float PanelSpacing = 1.6f;
+
+    /// <summary>Size of a panel's board, world units.</summary>
+    public static readonly Vector3 BoardSize = new(3.8f, 2.2f, 0.16f);
+
+    /// <summary>Builds a goal under <paramref name="parent"/> (or as a root) with one panel per number.</summary>
+    /// <param name="roadWidth">Width of the goal's road, world units.</param>
+    public static Goal Build(Scene scene, Node? parent, int[] numbers, float roadWidth = 4f)
+    {
+        var root = scene.CreateNode("Goal", parent);
+        root.SetActive(false);
+        var area = root.AddComponent<BoxCollider>();
+        area.IsTrigger = true;
+        area.Size = new Vector3(roadWidth + 2f, 4f, 1f);
+        area.Center = new Vector3(0f, 1.5f, 0.5f);
+
+        var length = FirstPanelDistance + PanelSpacing * numbers.Length + 6f;
+        var groundNode = scene.CreateNode("Ground", root);
+        groundNode.LocalPosition = new Vector3(0f, 0f, length / 2f);
+        groundNode.LocalScale = new Vector3(roadWidth, 0.5f, length);
+        var ground = RunnerPieces.BuildGround(groundNode);
+
+        var panels = new GoalPanel[numbers.Length];
+        var boardMesh = RoundedBoxMesh.Create(BoardSize, 0.04f);
+        for (var i = 0; i < numbers.Length; i++)
+            panels[i] = BuildPanel(scene, root, i, numbers[i], boardMesh);
+
+        var goal = root.AddComponent<Goal>();
+        goal.Setup(panels, ColorGradient.Rainbow(), ground);
+        root.SetActive(true);
+        return goal;
+    }
+
+    private static GoalPanel BuildPanel(Scene scene, Node goal, int index, int number, Mesh boardMesh)
+    {
+        var node = scene.CreateNode("Panel" + index, goal);
+        node.LocalPosition = new Vector3(0f, 0f, FirstPanelDistance + PanelSpacing * index);
+        var collider = node.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector3(BoardSize.X, BoardSize.Y, BoardSize.Z);
+        collider.Center = new Vector3(0f, BoardSize.Y / 2f, 0f);
+
+        var board = scene.CreateNode("Board", node);
+        board.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, 0f);
+        var renderer = board.AddComponent<MeshRenderer>();
+        renderer.Mesh = boardMesh;
+        renderer.SharedMaterial = new Material("Panel", Color4.White) { Glossiness = 0.6f, Translucent = false };
+
+        var labelNode = scene.CreateNode("Label", node);
+        labelNode.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, -BoardSize.Z / 2f - 0.02f);
+        var label = labelNode.AddComponent<TextLabel>();
+        label.FontSize = 0.9f;
+        label.Color = Color4.White;
+
+        var panel = node.AddComponent<GoalPanel>();
+        panel.Setup(renderer, label, collider, number);
+        return panel;
+    }
+}
