@@ -1,0 +1,81 @@
+using RunningSum.Engine.Logging;
+using RunningSum.Game.Flow;
+using RunningSum.Game.Runner;
+
+namespace RunningSum.Game.Autoplay;
+
+/// <summary>
+/// The planning bot's route through one live level: planned once when the level starts, then asked every
+/// frame for the drag that keeps the runner on it. The drag follows the same steering law the planner
+/// assumed, so the level plays as planned.
+/// </summary>
+public sealed class PlannedRoute
+{
+    /// <summary>World units a full screen-width drag moves the runner on the road.</summary>
+    private const float SteeringGain = 3.5f;
+
+    /// <summary>The runner's steering is damped to this share in the air.</summary>
+    private const float AirDamping = 0.7f;
+
+    private readonly LanePlan _plan;
+    private readonly PlannerOptions _options;
+
+    private PlannedRoute(LanePlan plan, PlanReport? report, PlannerOptions options)
+    {
+        _plan = plan;
+        Report = report;
+        _options = options;
+    }
+
+    /// <summary>The plan being followed.</summary>
+    public LanePlan Plan => _plan;
+
+    /// <summary>What the planner found, or null when the level could not be planned.</summary>
+    public PlanReport? Report { get; }
+
+    /// <summary>
+    /// Plans <paramref name="level"/> (already set up for its attempt, so a mirrored course is seen mirrored)
+    /// for the runner's speed multiplier. When no plan wins, the one that gets furthest is followed; when
+    /// planning fails altogether the route keeps to the centre line.
+    /// </summary>
+    public static PlannedRoute For(Level level, Goal? goal)
+    {
+        var options = new PlannerOptions { SpeedMultiplier = level.Player?.SpeedMultiplier ?? 1f };
+        try
+        {
+            var model = CourseModelBuilder.FromLevel(level, goal);
+            var report = new LanePlanner(options).Plan(model);
+            return new PlannedRoute(report.BestPlan ?? report.FallbackPlan ?? LanePlan.Straight, report, options);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Exception(e);
+            return new PlannedRoute(LanePlan.Straight, null, options);
+        }
+    }
+
+    /// <summary>A route that follows <paramref name="plan"/> as given.</summary>
+    public static PlannedRoute Following(LanePlan plan, PlannerOptions? options = null) =>
+        new(plan, null, options ?? PlannerOptions.Default);
+
+    /// <summary>
+    /// The horizontal drag, in whole screen pixels, that moves <paramref name="player"/> toward the route
+    /// this frame; 0 when it is on the route or cannot be steered.
+    /// </summary>
+    /// <param name="player">The level's runner.</param>
+    /// <param name="screenWidth">The screen's width in pixels.</param>
+    public float DragPixels(Player player, float screenWidth)
+    {
+        var state = player.CurrentState;
+        if (state is not (Player.State.Moving or Player.State.Jumping) || screenWidth <= 0f)
+            return 0f;
+        var position = player.Node.Position - (player.Level?.Node.Position ?? default);
+        var shift = _plan.TargetAt(position.Z) - position.X;
+        if (MathF.Abs(shift) < 0.005f)
+            return 0f;
+        shift = Math.Clamp(shift, -_options.MaxShift, _options.MaxShift);
+        if (state == Player.State.Jumping)
+            shift /= AirDamping;
+        return MathF.Round(shift * screenWidth / SteeringGain);
+    }
+}

@@ -1,0 +1,20 @@
+namespace RunningSum.Game.Autoplay;
+
+/// <summary>Settings of the lane planner.</summary>
+public sealed class PlannerOptions
+{
+    /// <summary>The bot's largest steering move per frame, world units (a quick but human swipe).</summary>
+    public float MaxShift { get; init; } = 0.15f;
+
+    /// <summary>States kept per section boundary; beyond it the lowest numbers are dropped.</summary>
+    public int MaxStates { get; init; } = 256;
+
+    /// <summary>Pieces whose influence lies closer than this along z belong to one section, world units.</summary>
+    public float MinFreeStretch { get; init; } = 1f;
+
+    /// <summary>Slow-down factor of the attempt.</summary>
+    public float SpeedMultiplier { get; init; } = 1f;
+
+    /// <summary>The default settings.</summary>
+    public static PlannerOptions Default { get; } = new();
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace RunningSum.Game.Autoplay;
+
+public sealed partial class RunnerSimulation
+{
+    private void ProcessDecreaser(float moveDistance)
+    {
+        if (_decreaser < 0)
+            return;
+        var i = _decreaser;
+        var piece = _pieces[i];
+        var due = _time >= _lastDisplayTime + DisplayInterval;
+
+        // The box's push, as the decreaser computes it.
+        _pushed[i] += moveDistance;
+        var progress = MathF.Min(_pushed[i] / (piece.Length + piece.MoveDistance), 1f);
+        var entry = _number + _decreased[i];
+        _decreased[i] = (int)(progress * piece.Number);
+        var result = entry - _decreased[i];
+        if (result <= 0)
+        {
+            result = 0;
+            _decreased[i] = entry;
+        }
+        var finished = _decreased[i] >= piece.Number;
+        if (finished)
+            _gone[i] = true;
+
+        if (result <= 0)
+        {
+            _number = 0;
+            RefreshDisplay();
+            _outcome = RunOutcome.Broken;
+        }
+        else
+        {
+            _number = result;
+            if (due)
+                RefreshDisplay();
+        }
+        if (finished)
+        {
+            RefreshDisplay();
+            _decreaser = -1;
+            _currentSpeed = _model.Speed;
+        }
+    }
+
+    private void ProcessSaw()
+    {
+        var damage = 0;
+        var any = false;
+        for (var i = 0; i < _pieces.Length; i++)
+        {
+            if (_inContact[i] && _pieces[i].Kind == CoursePieceKind.Saw)
+            {
+                any = true;
+                damage += _pieces[i].Damage;
+            }
+        }
+        if (!any || _time < _lastDisplayTime + DisplayInterval)
+            return;
+        _number -= damage;
+        if (_number <= 0)
+        {
+            _number = 0;
+            RefreshDisplay();
+            _outcome = RunOutcome.Broken;
+            return;
+        }
+        RefreshDisplay();
+    }
+
+    /// <summary>What the runner's display refresh changes for contacts: its width, digits and probes.</summary>
+    private void RefreshDisplay()
+    {
+        _lastDisplayTime = _time;
+        _displayNumber = _number;
+        _displayScale = _model.ScaleOf(_number);
+        _displayWidth = _model.Footprint.ModelWidth(_number) * _displayScale;
+        _digitCount = Math.Min(Numbers.CalculateUtil.CurrentDigit(_number), RunnerDigitSlots);
+    }
+
+    /// <summary>The staggered probes and the periodic drop check of the runner's digits.</summary>
+    private void ProbeGround()
+    {
+        Span<float> centres = stackalloc float[10];
+        var digits = _model.Footprint.DigitCentres(_displayNumber, centres);
+        digits = Math.Min(digits, _digitCount);
+        var radius = _displayScale * 0.2f;
+        var probe = _steps % RunnerDigitSlots;
+        for (var i = 0; i < digits; i++)
+        {
+            if (_phase == RunnerPhase.Jumping)
+                _isGround[i] = true;
+            else if (i == probe)
+                _isGround[i] = _model.HasGround(_x + centres[i] * _displayScale, _z, radius);
+        }
+        if (_steps % 10 != 0 || _phase != RunnerPhase.Moving)
+            return;
+        for (var i = 0; i < digits; i++)
+        {
+            if (_isGround[i])
+                return;
+        }
+        _outcome = RunOutcome.Dropped;
+    }
+
+    /// <summary>The landing check: every digit probes at once; false when none finds ground.</summary>
+    private bool ForcedGroundCheck()
+    {
+        Span<float> centres = stackalloc float[10];
+        var digits = Math.Min(_model.Footprint.DigitCentres(_displayNumber, centres), _digitCount);
+        var radius = _displayScale * 0.2f;
+        var any = false;
+        for (var i = 0; i < digits; i++)
+        {
+            _isGround[i] = _model.HasGround(_x + centres[i] * _displayScale, _z, radius);
+            any |= _isGround[i];
+        }
+        return any;
+    }
+
+    private void UpdateTriggers()
+    {
+        var half = _displayWidth * 0.5f;
+        var runnerMin = new Vector3(_x - half, _y, _z - RunnerDepth * 0.5f);
+        var runnerMax = new Vector3(_x + half, _y + _displayScale * 0.5f, _z + RunnerDepth * 0.5f);
+        for (var i = 0; i < _pieces.Length && _outcome == RunOutcome.Running; i++)
+        {
+            var piece = _pieces[i];
+            if (_gone[i])
+                continue;
+            if (piece.InfluenceStart > runnerMax.Z + 1f || piece.InfluenceEnd < runnerMin.Z - 1f)
+            {
+                if (_overlap[i])
+                    Leave(i);
+                continue;
+            }
+            var (min, max) = TriggerBox(piece);
+            var overlap = runnerMin.X < max.X && runnerMax.X > min.X
+                && runnerMin.Y < max.Y && runnerMax.Y > min.Y
+                && runnerMin.Z < max.Z && runnerMax.Z > min.Z;
+            if (overlap && !_overlap[i])
+            {
+                _overlap[i] = true;
+                Enter(i);
+            }
+            else if (!overlap && _overlap[i])
+            {
+                Leave(i);
+            }
+        }
+        if (_outcome == RunOutcome.Running)
+            UpdateGoal(runnerMax.Z);
+    }
+
+    private (Vector3 Min, Vector3 Max) TriggerBox(CoursePiece piece)
+    {
+        if (piece.Kind != CoursePieceKind.Enemy)
+            return piece.WorldBox(piece.TriggerCenter, piece.TriggerSize);
+        // An enemy's collider follows its number, and shrinks to 60 % while the enemy is the larger.
+        var scale = _model.ScaleOf(piece.Number);
+        var width = _model.Footprint.ModelWidth(piece.Number) * scale;
+        if (_displayNumber < piece.Number)
+            width *= 0.6f;
+        return piece.WorldBox(new Vector3(0f, scale * 0.25f, 0f), new Vector3(width, scale * 0.5f, 0.3f));
+    }
+
+    private void Enter(int i)
+    {
+        var piece = _pieces[i];
+        switch (piece.Kind)
+        {
+            case CoursePieceKind.Partition:
+                _inContact[i] = true;
+                break;
+            case CoursePieceKind.Enemy:
+                if (!CanContact(piece.Position.X))
+                    return;
+                Contact(i);
+                if (_number >= piece.Number)
+                {
+                    _gone[i] = true;
+                    _number += piece.Number;
+                    RefreshDisplay();
+                }
+                else if (_phase is RunnerPhase.Moving or RunnerPhase.Jumping)
+                {
+                    _outcome = RunOutcome.Broken;
+                }
+                break;
+            case CoursePieceKind.Decreaser:
+                if (!CanContact(piece.Position.X))
+                    return;
+                if (_decreaser >= 0)
+                {
+                    if (_decreased[_decreaser] > 0)
+                        return;
+                    if (!(MathF.Abs(piece.Position.X - _x) < MathF.Abs(_pieces[_decreaser].Position.X - _x)))
+                        return;
+                }
+                Contact(i);
+                _decreaser = i;
+                _currentSpeed = piece.PlayerSpeed;
+                break;
+            case CoursePieceKind.Saw:
+                if (!CanContact(piece.Position.X))
+                    return;
+                Contact(i);
+                _inContact[i] = true;
+                break;
+            case CoursePieceKind.Ramp:
+                if (_phase != RunnerPhase.Moving || !CanContact(piece.Position.X))
+                    return;
+                Contact(i);
+                _phase = RunnerPhase.Jumping;
+                _jumpStartZ = _z;
+                _jumpPeakDistance = piece.PeakDistance;
+                _jumpPeakHeight = piece.PeakHeight;
+                break;
+        }
+    }
+
+    private void Leave(int i)
+    {
+        _overlap[i] = false;
+        var kind = _pieces[i].Kind;
+        if (kind is CoursePieceKind.Partition or CoursePieceKind.Saw)
+            _inContact[i] = false;
+    }
+
+    private void Contact(int i)
+    {
+        if (_touchedAt[i] == 0)
+            _touchedAt[i] = _steps;
+        _contactCount++;
+        // Order-free: the same set of pieces gives the same hash whatever the order of contact.
+        _contactHash += Mix((ulong)i + 1);
+    }
+
+    private bool CanContact(float pieceX)
+    {
+        for (var i = 0; i < _pieces.Length; i++)
+        {
+            if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+                continue;
+            var px = _pieces[i].Position.X;
+            if ((_x < px && pieceX > px) || (_x >= px && pieceX < px))
+                return false;
+        }
+        return true;
+    }
+
+    private void UpdateGoal(float runnerFront)
+    {
+        var goal = _model.Goal;
+        var goalZ = _model.GoalDistance;
+        if (_goalNumber < 0)
+        {
+            if (runnerFront < goalZ + goal.AreaOffset)
+                return;
+            // The goal's entry does not look at the runner's state: a jump ends here too.
+            _goalNumber = _number;
+            _goalEntryTime = _time;
+            _phase = RunnerPhase.Goal;
+            _y = 0f;
+            _currentSpeed *= 2f;
+        }
+        while (_panelsBroken < goal.PanelNumbers.Length && runnerFront >= goalZ + goal.PanelOffsets[_panelsBroken])
+        {
+            if (_number < goal.PanelNumbers[_panelsBroken])
+            {
+                _outcome = RunOutcome.Completed;
+                return;
+            }
+            _panelsBroken++;
+            _currentSpeed = MathF.Min(_currentSpeed * 1.2f, _model.Speed * 15f);
+        }
+        if (_panelsBroken == goal.PanelNumbers.Length)
+            _outcome = RunOutcome.Completed;
+    }
+
+    private static ulong Mix(ulong v)
+    {
+        // splitmix64 finaliser
+        v += 0x9E3779B97F4A7C15UL;
+        v = (v ^ (v >> 30)) * 0xBF58476D1CE4E5B9UL;
+        v = (v ^ (v >> 27)) * 0x94D049BB133111EBUL;
+        return v ^ (v >> 31);
+    }
+}

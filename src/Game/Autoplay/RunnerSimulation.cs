@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace RunningSum.Game.Autoplay;
+
+/// <summary>
+/// Plays the runner's rules over a <see cref="CourseModel"/> without a scene, one physics step at a time:
+/// forward movement, steering, the partition push-back, decreasers, saws, enemies, ramps and jumps, the
+/// staggered ground probes and the goal. The whole state can be copied, so a planner can branch from any
+/// point. Stepping allocates nothing.
+/// </summary>
+/// <remarks>
+/// Contacts are decided by overlapping boxes: the runner's collider (its number's width, half its scale high,
+/// 0.3 deep) against each piece's trigger box; entering and leaving follow from one step to the next, as
+/// the physics world reports them after each step.
+/// </remarks>
+public sealed partial class RunnerSimulation
+{
+    /// <summary>Length of one physics step, seconds.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>Seconds between display refreshes of a number worn down continuously.</summary>
+    private const float DisplayInterval = 0.06f;
+
+    /// <summary>Digit slots of the runner's number: the probes take turns over this many.</summary>
+    public const int RunnerDigitSlots = 7;
+
+    /// <summary>Depth of the runner's collider along z, world units.</summary>
+    private const float RunnerDepth = 0.3f;
+
+    private const float PartitionThickness = 0.1f;
+
+    /// <summary>Longest simulated run, seconds.</summary>
+    public const float TimeLimit = 240f;
+
+    private readonly CourseModel _model;
+    private readonly CoursePiece[] _pieces;
+
+    // Runner.
+    private float _x;
+    private float _y;
+    private float _z;
+    private int _number;
+    private int _displayNumber;
+    private float _displayScale;
+    private float _displayWidth;
+    private int _digitCount;
+    private RunnerPhase _phase;
+    private RunOutcome _outcome;
+    private float _speedMultiplier;
+    private float _currentSpeed;
+    private float _jumpStartZ;
+    private float _jumpPeakDistance;
+    private float _jumpPeakHeight;
+    private float _bounceEndTime = -1f;
+    private int _steps;
+    private float _time;
+    private float _lastDisplayTime;
+    private int _decreaser = -1;
+    private int _goalNumber = -1;
+    private int _panelsBroken;
+    private float _goalEntryTime = -1f;
+    private readonly bool[] _isGround = new bool[RunnerDigitSlots];
+
+    // Per piece.
+    private readonly bool[] _overlap;
+    private readonly bool[] _gone;
+    private readonly bool[] _inContact;
+    private readonly float[] _pushed;
+    private readonly int[] _decreased;
+    private readonly int[] _touchedAt;
+
+    private int _contactCount;
+    private ulong _contactHash;
+
+    /// <param name="model">The level.</param>
+    /// <param name="speedMultiplier">Slow-down factor of the attempt (1 on a first try).</param>
+    public RunnerSimulation(CourseModel model, float speedMultiplier = 1f)
+    {
+        _model = model;
+        _pieces = model.Pieces;
+        var n = _pieces.Length;
+        _overlap = new bool[n];
+        _gone = new bool[n];
+        _inContact = new bool[n];
+        _pushed = new float[n];
+        _decreased = new int[n];
+        _touchedAt = new int[n];
+        Reset(speedMultiplier);
+    }
+
+    /// <summary>The level being played.</summary>
+    public CourseModel Model => _model;
+
+    public float X => _x;
+
+    public float Y => _y;
+
+    public float Z => _z;
+
+    /// <summary>The runner's number.</summary>
+    public int Number => _number;
+
+    /// <summary>Whether the run goes on, and how it ended.</summary>
+    public RunOutcome Outcome => _outcome;
+
+    /// <summary>The runner's phase (road, air, goal).</summary>
+    public RunnerPhase Phase => _phase;
+
+    /// <summary>Simulated seconds since the start.</summary>
+    public float Time => _time;
+
+    /// <summary>Physics steps since the start.</summary>
+    public int Steps => _steps;
+
+    /// <summary>The number with which the runner entered the goal area, or −1 before.</summary>
+    public int GoalNumber => _goalNumber;
+
+    /// <summary>Goal panels broken so far.</summary>
+    public int PanelsBroken => _panelsBroken;
+
+    /// <summary>Simulated seconds at goal entry, or −1 before.</summary>
+    public float GoalEntryTime => _goalEntryTime;
+
+    /// <summary>The width of the runner's collider now, world units.</summary>
+    public float RunnerWidth => _displayWidth;
+
+    /// <summary>Contacts made since the last <see cref="ClearContacts"/> (enemies met, decreasers pushed, saws and ramps touched).</summary>
+    public int ContactCount => _contactCount;
+
+    /// <summary>An order-free hash of the pieces contacted since the last <see cref="ClearContacts"/>.</summary>
+    public ulong ContactHash => _contactHash;
+
+    /// <summary>Whether piece <paramref name="index"/> has been contacted in this run.</summary>
+    public bool WasContacted(int index) => _touchedAt[index] > 0;
+
+    /// <summary>Starts again from the level's start.</summary>
+    public void Reset(float speedMultiplier = 1f)
+    {
+        _x = _model.StartX;
+        _y = 0f;
+        _z = 0f;
+        _number = Math.Max(0, _model.StartNumber);
+        _phase = RunnerPhase.Moving;
+        _outcome = RunOutcome.Running;
+        _speedMultiplier = speedMultiplier;
+        _currentSpeed = _model.Speed;
+        _jumpStartZ = _jumpPeakDistance = _jumpPeakHeight = 0f;
+        _bounceEndTime = -1f;
+        _steps = 0;
+        _time = 0f;
+        _lastDisplayTime = 0f;
+        _decreaser = -1;
+        _goalNumber = -1;
+        _panelsBroken = 0;
+        _goalEntryTime = -1f;
+        Array.Fill(_isGround, true);
+        Array.Clear(_overlap);
+        Array.Clear(_gone);
+        Array.Clear(_inContact);
+        Array.Clear(_pushed);
+        Array.Clear(_decreased);
+        Array.Clear(_touchedAt);
+        ClearContacts();
+        RefreshDisplay();
+    }
+
+    /// <summary>Forgets the contacts counted so far (the run's per-piece state stays).</summary>
+    public void ClearContacts()
+    {
+        _contactCount = 0;
+        _contactHash = 0;
+    }
+
+    /// <summary>Makes this simulation an exact copy of <paramref name="other"/> (same level).</summary>
+    public void CopyFrom(RunnerSimulation other)
+    {
+        if (!ReferenceEquals(other._model, _model))
+            throw new ArgumentException("Both simulations must play the same level.", nameof(other));
+        _x = other._x; _y = other._y; _z = other._z;
+        _number = other._number; _displayNumber = other._displayNumber;
+        _displayScale = other._displayScale; _displayWidth = other._displayWidth; _digitCount = other._digitCount;
+        _phase = other._phase; _outcome = other._outcome;
+        _speedMultiplier = other._speedMultiplier; _currentSpeed = other._currentSpeed;
+        _jumpStartZ = other._jumpStartZ; _jumpPeakDistance = other._jumpPeakDistance; _jumpPeakHeight = other._jumpPeakHeight;
+        _bounceEndTime = other._bounceEndTime; _steps = other._steps; _time = other._time;
+        _lastDisplayTime = other._lastDisplayTime; _decreaser = other._decreaser;
+        _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _goalEntryTime = other._goalEntryTime;
+        _contactCount = other._contactCount; _contactHash = other._contactHash;
+        Array.Copy(other._isGround, _isGround, _isGround.Length);
+        Array.Copy(other._overlap, _overlap, _overlap.Length);
+        Array.Copy(other._gone, _gone, _gone.Length);
+        Array.Copy(other._inContact, _inContact, _inContact.Length);
+        Array.Copy(other._pushed, _pushed, _pushed.Length);
+        Array.Copy(other._decreased, _decreased, _decreased.Length);
+        Array.Copy(other._touchedAt, _touchedAt, _touchedAt.Length);
+    }
+
+    /// <summary>
+    /// One drag toward <paramref name="targetX"/>, as the input phase of a frame delivers it: at most
+    /// <paramref name="maxShift"/> world units, ignored when it would push into a touched partition or when
+    /// the runner cannot be steered.
+    /// </summary>
+    public void SteerToward(float targetX, float maxShift)
+    {
+        if (_outcome != RunOutcome.Running || _phase is not (RunnerPhase.Moving or RunnerPhase.Jumping))
+            return;
+        var shift = targetX - _x;
+        if (MathF.Abs(shift) < 0.005f)
+            return;
+        shift = Math.Clamp(shift, -maxShift, maxShift);
+        // The game clamps each drag at 0.3 units, after its damping in the air.
+        shift = Math.Clamp(shift, -0.3f, 0.3f);
+        for (var i = 0; i < _pieces.Length; i++)
+        {
+            if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+                continue;
+            var px = _pieces[i].Position.X;
+            if ((_x < px && shift > 0f) || (_x >= px && shift < 0f))
+                return;
+        }
+        _x += shift;
+    }
+
+    /// <summary>Runs steps until the run ends or <paramref name="z"/> is passed, steering toward <paramref name="targetX"/> (no steering when NaN).</summary>
+    /// <returns>The outcome afterwards.</returns>
+    public RunOutcome RunTo(float z, float targetX, float maxShift)
+    {
+        while (_outcome == RunOutcome.Running && _z < z)
+        {
+            if (!float.IsNaN(targetX))
+                SteerToward(targetX, maxShift);
+            Step();
+        }
+        return _outcome;
+    }
+
+    /// <summary>Runs to the end of the level (completion or failure).</summary>
+    public RunOutcome RunToEnd(float targetX, float maxShift) => RunTo(float.PositiveInfinity, targetX, maxShift);
+
+    /// <summary>One physics step: the runner's movement and wear, the ground probes, then the trigger events.</summary>
+    public void Step()
+    {
+        if (_outcome != RunOutcome.Running)
+            return;
+        _steps++;
+        _time = _steps * StepSeconds;
+        if (_time > TimeLimit)
+        {
+            _outcome = RunOutcome.TimedOut;
+            return;
+        }
+        Move();
+        if (_outcome == RunOutcome.Running)
+            ProbeGround();
+        if (_outcome == RunOutcome.Running)
+            UpdateTriggers();
+    }
+
+    private void Move()
+    {
+        var c = 0f;
+        if (_phase is RunnerPhase.Moving or RunnerPhase.Jumping)
+        {
+            for (var i = 0; i < _pieces.Length; i++)
+            {
+                if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+                    continue;
+                var px = _pieces[i].Position.X;
+                var s = _x < px ? -1f : 1f;
+                c += 0.1f * (px + s * (_displayWidth + 0.1f) / 2f - _x);
+            }
+        }
+        else
+        {
+            c = -0.05f * _x;
+        }
+        var step = _currentSpeed;
+        if (_phase != RunnerPhase.Goal)
+            step *= _speedMultiplier;
+        if (_phase == RunnerPhase.Jumping)
+        {
+            step *= 1.6f;
+            if (_jumpStartZ + 2f * _jumpPeakDistance <= _z + step)
+            {
+                if (!ForcedGroundCheck())
+                {
+                    _outcome = RunOutcome.Dropped;
+                    return;
+                }
+                _phase = RunnerPhase.Moving;
+                _bounceEndTime = _time + 0.25f;
+                _y = 0f;
+            }
+            else
+            {
+                var t = _z - _jumpStartZ;
+                var h = _jumpPeakHeight;
+                var d = _jumpPeakDistance;
+                _y = t * (2f * h / d) - t * t * (h / (d * d));
+            }
+        }
+        else
+        {
+            _y = 0f;
+            if (_time <= _bounceEndTime)
+                step *= 1.3f;
+        }
+        _x += c;
+        _z += step;
+        ProcessDecreaser(step);
+        if (_outcome == RunOutcome.Running)
+            ProcessSaw();
+    }
+}
