@@ -1,0 +1,20 @@
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Logging;
+using RunningSum.Game.Autoplay;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
+using RunningSum.Tools.LevelBuilder.Blueprints;
+using RunningSum.Tools.LevelBuilder.Output;
+
+var root = ResourceLoader.FindContentRoot();
+var resources = new ResourceLoader(root);
+var writer = new LevelWriter(resources);
+var text = File.ReadAllText(args[0]);
+var bp = BlueprintScript.Parse(text, "Levels/Smoke");
+var json = writer.Write(bp);
+Console.WriteLine(json);
+var registry = PieceRegistry.CreateDefault();
+var doc = LevelTemplateReader.Read(json, bp.Path, registry)!;
+var model = CourseModelBuilder.FromDocument(doc, NumberFootprint.From(NumberData.Load(resources)), GoalLayout.Game);
+var report = new LanePlanner().Plan(model);
+Console.WriteLine($"completed={report.Completed} best={report.BestGoalNumber} panels={report.BestPanels} time={report.BestPlayTime:0.0} plans={report.WinningPlans} straight={report.StraightOutcome} sections={report.Sections} plan={report.BestPlan}");

@@ -1,0 +1,23 @@
+using System.Diagnostics;
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Logging;
+using RunningSum.Game.Autoplay;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
+using RunningSum.Tools.LevelCheck;
+
+var root = args.Length > 1 ? args[1] : ResourceLoader.FindContentRoot();
+var resources = new ResourceLoader(root);
+var pieces = PieceRegistry.CreateDefault();
+Log.MessageReceived += (t, s, l) => { if (l >= LogLevel.Warning) Console.WriteLine(l + ": " + t); };
+var json = resources.LoadText("Levels/Smoke", ".json")!;
+var doc = LevelTemplateReader.Read(json, "Levels/Smoke", pieces)!;
+var model = CourseModelBuilder.FromDocument(doc, NumberFootprint.From(NumberData.Load(resources)), GoalLayout.Game);
+var report = new LanePlanner().Plan(model);
+Console.WriteLine($"model: completed={report.Completed} best={report.BestGoalNumber} panels={report.BestPanels} time={report.BestPlayTime:0.0} plans={report.WinningPlans} straight={report.StraightOutcome} plan={report.BestPlan}");
+var sw = Stopwatch.StartNew();
+var r = GamePlayback.Play(resources, pieces, args[0], 0, steer: true);
+Console.WriteLine($"game (bot): {r} in {sw.Elapsed.TotalSeconds:0.00}s");
+sw.Restart();
+r = GamePlayback.Play(resources, pieces, args[0], 0, steer: false);
+Console.WriteLine($"game (straight): {r} in {sw.Elapsed.TotalSeconds:0.00}s");
