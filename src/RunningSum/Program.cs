@@ -10,6 +10,7 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
+using RunningSum.Replay;
 using RunningSum.Showcase;
 
 var options = CommandLine.Parse(args, out var error);
@@ -34,6 +35,18 @@ namespace RunningSum
         public static int Run(CommandLine options)
         {
             Log.BindMainThread();
+            InputTrace? trace = null;
+            if (options.Replay is { } replayPath)
+            {
+                trace = InputTrace.Load(replayPath, out var traceError);
+                if (trace is null)
+                {
+                    Console.Error.WriteLine("RunningSum: cannot replay " + replayPath + ": " + traceError);
+                    return 1;
+                }
+                // A replay reproduces the recorded run: its seed, its bot and its window size.
+                options.ApplyTrace(trace.Seed, trace.Autoplay, trace.Width, trace.Height);
+            }
             var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
             try
             {
@@ -54,7 +67,10 @@ namespace RunningSum
                 return 1;
             }
             var statistics = new RunStatistics();
-            var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, statistics);
+            var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, statistics)
+            {
+                Trace = trace,
+            };
 
             var scene = new Scene();
             scene.Random.Reseed(options.Seed);
@@ -92,11 +108,10 @@ namespace RunningSum
         private static int RunHeadless(Scene scene, ProgramContext context)
         {
             scene.Screen.Headless = true;
-            var loop = new FrameLoop(scene, new HeadlessBackend());
             var frameSeconds = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
             // Without a frame or level limit a headless run would never end; play one level's worth.
-            var maxFrames = context.Options.Frames ?? (context.Options.Levels is null ? 600 : int.MaxValue);
-            RunFrames(loop, context, maxFrames, () => frameSeconds);
+            var maxFrames = context.Options.Frames ?? (context.Options.Levels is null && context.Trace is null ? 600 : int.MaxValue);
+            RunFrames(scene, context, new HeadlessBackend(), maxFrames, () => frameSeconds);
             return 0;
         }
 
@@ -115,10 +130,9 @@ namespace RunningSum
             using (window)
             {
                 scene.Screen.Headless = false;
-                var loop = new FrameLoop(scene, window);
                 var clock = Stopwatch.StartNew();
                 var last = clock.Elapsed.TotalSeconds;
-                RunFrames(loop, context, context.Options.Frames ?? int.MaxValue, () =>
+                RunFrames(scene, context, window, context.Options.Frames ?? int.MaxValue, () =>
                 {
                     var now = clock.Elapsed.TotalSeconds;
                     var dt = now - last;
@@ -136,8 +150,30 @@ namespace RunningSum
             return 0;
         }
 
-        private static void RunFrames(FrameLoop loop, ProgramContext context, int maxFrames, Func<double> frameSeconds, Func<bool>? closed = null)
+        private static void RunFrames(Scene scene, ProgramContext context, IFrameBackend device, int maxFrames, Func<double> deviceSeconds, Func<bool>? closed = null)
         {
+            IFrameBackend backend = device;
+            ReplayBackend? replay = null;
+            RecordingBackend? recorder = null;
+            InputTrace? recording = null;
+            if (context.Trace is { } trace)
+            {
+                replay = new ReplayBackend(device, trace);
+                backend = replay;
+            }
+            else if (context.Options.Record is not null)
+            {
+                recording = new InputTrace
+                {
+                    Seed = context.Options.Seed,
+                    Autoplay = context.Options.Autoplay,
+                    Width = context.Options.WindowWidth,
+                    Height = context.Options.WindowHeight,
+                };
+                recorder = new RecordingBackend(device, recording, scene);
+                backend = recorder;
+            }
+            var loop = new FrameLoop(scene, backend);
             var statistics = context.Statistics;
             var levelLimit = context.Options.Levels;
             var timer = new Stopwatch();
@@ -147,16 +183,39 @@ namespace RunningSum
                     break;
                 if (levelLimit is { } limit && statistics.LevelEnds >= limit)
                     break;
-                var dt = frameSeconds();
+                double dt;
+                if (replay is not null)
+                {
+                    if (replay.NextFrameSeconds() is not { } recorded)
+                        break;
+                    dt = recorded;
+                }
+                else
+                {
+                    var measured = deviceSeconds();
+                    dt = frame == 0 ? 0 : measured;
+                }
+                recorder?.BeginFrame(dt);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 timer.Restart();
-                loop.RunFrame(frame == 0 ? 0 : dt);
+                loop.RunFrame(dt);
                 statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
                 // The first frames build the scene and warm up code; they are not steady play.
                 if (frame >= 120)
                 {
                     statistics.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     statistics.AllocationFrames++;
+                }
+            }
+            if (recording is not null && context.Options.Record is { } recordPath)
+            {
+                try
+                {
+                    recording.Save(recordPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("Could not write the recording " + recordPath + ": " + e.Message);
                 }
             }
         }

@@ -2,6 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Replay;
 
 namespace RunningSum;
 
@@ -26,6 +27,9 @@ public sealed class ProgramContext
     public string DataDir { get; }
 
     public RunStatistics Statistics { get; }
+
+    /// <summary>The recorded run being replayed, or null.</summary>
+    public InputTrace? Trace { get; init; }
 
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }

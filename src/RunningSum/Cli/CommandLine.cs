@@ -91,6 +91,18 @@ public sealed class CommandLine
         return options;
     }
 
+    /// <summary>Takes over the settings of a recorded run that decide its outcome.</summary>
+    internal void ApplyTrace(int seed, bool autoplay, int width, int height)
+    {
+        Seed = seed;
+        Autoplay = autoplay;
+        if (width >= 64 && height >= 64)
+        {
+            WindowWidth = width;
+            WindowHeight = height;
+        }
+    }
+
     private void ParseWindow(string text)
     {
         var parts = text.ToLowerInvariant().Split('x');

@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using RunningSum.Engine.Ui;
+
+namespace RunningSum.Replay;
+
+/// <summary>
+/// A recorded run: the seed, whether the bot played, the window size, and per frame its real duration and
+/// the raw pointer input the device gave. Played back with the same build, it reproduces the run.
+/// </summary>
+public sealed class InputTrace
+{
+    public const int CurrentVersion = 1;
+
+    [JsonPropertyName("version")] public int Version { get; set; } = CurrentVersion;
+    [JsonPropertyName("seed")] public int Seed { get; set; }
+    [JsonPropertyName("autoplay")] public bool Autoplay { get; set; }
+    [JsonPropertyName("width")] public int Width { get; set; }
+    [JsonPropertyName("height")] public int Height { get; set; }
+    [JsonPropertyName("frames")] public List<TraceFrame> Frames { get; set; } = new();
+
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, JsonSerializer.Serialize(this));
+    }
+
+    /// <summary>Reads a trace; null (with <paramref name="error"/>) when the file is missing or malformed.</summary>
+    public static InputTrace? Load(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            var trace = JsonSerializer.Deserialize<InputTrace>(File.ReadAllText(path));
+            if (trace is null || trace.Version != CurrentVersion)
+            {
+                error = "unsupported trace version";
+                return null;
+            }
+            foreach (var frame in trace.Frames)
+            {
+                if (!double.IsFinite(frame.Seconds) || frame.Seconds < 0)
+                {
+                    error = "a frame has an invalid duration";
+                    return null;
+                }
+            }
+            return trace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+}
+
+/// <summary>One frame of a trace.</summary>
+public sealed class TraceFrame
+{
+    [JsonPropertyName("dt")] public double Seconds { get; set; }
+
+    /// <summary>Raw pointer input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up.</summary>
+    [JsonPropertyName("in")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<float[]>? Input { get; set; }
+
+    internal void Add(PointerInjection injection)
+    {
+        Input ??= new List<float[]>();
+        Input.Add(new[] { (float)injection.Kind, injection.PointerId, injection.Position.X, injection.Position.Y });
+    }
+
+    internal static bool TryRead(float[] entry, out PointerInjection injection)
+    {
+        injection = default;
+        if (entry.Length != 4 || entry[0] < 0 || entry[0] > 2)
+            return false;
+        injection = new PointerInjection((PointerInjectionKind)(int)entry[0], (int)entry[1], new Vector2(entry[2], entry[3]));
+        return true;
+    }
+}
