@@ -6,7 +6,7 @@ namespace RunningSum.Game.Course;
 public static class CourseMaterials
 {
     /// <summary>Translucent red of the decreaser boxes.</summary>
-    public static readonly Color4 DecreaserColor = new(0.96f, 0.16f, 0.22f, 0.55f);
+    public static readonly Color4 DecreaserColor = new(0.95f, 0.1f, 0.16f, 0.5f);
 
     /// <summary>The decreasers' box colour of the alternative scheme.</summary>
     public static readonly Color4 NewDecreaserColor = new(0.72f, 0.2f, 0.95f, 0.55f);
@@ -64,6 +64,8 @@ public static class CourseMaterials
     {
         Translucent = true,
         Glossiness = 0.9f,
+        // A little glow keeps the red saturated against the bright road.
+        Emission = 0.2f,
         CastShadows = false,
     };
 }

@@ -27,7 +27,7 @@ public static class CoursePieces
     public const float DecreaserTriggerDepth = 0.3f;
 
     /// <summary>Height of the decreaser label's text line, in world units.</summary>
-    public const float DecreaserLabelSize = 0.32f;
+    public const float DecreaserLabelSize = 0.42f;
 
     /// <summary>Radius of a saw blade, in world units.</summary>
     public const float SawRadius = 0.45f;

@@ -21,7 +21,7 @@ namespace RunningSum.Game.Flow;
 public static class GameSceneBuilder
 {
     /// <summary>View direction of the camera rig: forward and down by this many degrees.</summary>
-    public const float CameraPitch = 32f;
+    public const float CameraPitch = 35f;
 
     /// <summary>Vertical field of view of the game camera, degrees.</summary>
     public const float CameraFieldOfView = 50f;
@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         camera.FieldOfView = CameraFieldOfView;
         camera.Aspect = (float)scene.Screen.Width / scene.Screen.Height;
         var cameraManager = rig.AddComponent<CameraManager>();
-        cameraManager.Setup(camera, stiffness: 5f, lookAheadDistance: 10f, playerMargin: 0.4f);
+        cameraManager.Setup(camera, stiffness: 10f, lookAheadDistance: 14f, playerMargin: 0.4f);
         rig.SetActive(true);
 
         var light = scene.CreateNode("Light");

@@ -27,11 +27,11 @@ public static class GoalBuilder
     public const float PanelSpacing = 1.6f;
 
     /// <summary>Size of a panel's board, world units.</summary>
-    public static readonly Vector3 BoardSize = new(3.8f, 2.2f, 0.16f);
+    public static readonly Vector3 BoardSize = new(3.3f, 2f, 0.16f);
 
     /// <summary>Builds a goal under <paramref name="parent"/> (or as a root) with one panel per number.</summary>
     /// <param name="roadWidth">Width of the goal's road, world units.</param>
-    public static Goal Build(Scene scene, Node? parent, int[] numbers, float roadWidth = 4f)
+    public static Goal Build(Scene scene, Node? parent, int[] numbers, float roadWidth = 3.4f)
     {
         var root = scene.CreateNode("Goal", parent);
         root.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class RunnerPieces : IPieceCatalog
     public const float DefaultSpeed = 0.15f;
 
     /// <summary>The road's colour: a light grey-blue.</summary>
-    public static readonly Color4 RoadColor = new(0.9f, 0.93f, 0.97f);
+    public static readonly Color4 RoadColor = new(0.74f, 0.79f, 0.88f);
 
     /// <summary>The road's colour in the new colour scheme.</summary>
     public static readonly Color4 NewRoadColor = new(0.97f, 0.92f, 0.86f);
