@@ -6,7 +6,7 @@ namespace RunningSum.Game.Course;
 public static class CourseMaterials
 {
     /// <summary>Translucent red of the decreaser boxes.</summary>
-    public static readonly Color4 DecreaserColor = new(0.95f, 0.1f, 0.16f, 0.5f);
+    public static readonly Color4 DecreaserColor = new(0.95f, 0.12f, 0.16f, 0.7f);
 
     /// <summary>The decreasers' box colour of the alternative scheme.</summary>
     public static readonly Color4 NewDecreaserColor = new(0.72f, 0.2f, 0.95f, 0.55f);
@@ -20,6 +20,9 @@ public static class CourseMaterials
     /// <summary>Yellow of the ramps.</summary>
     public static readonly Color4 RampColor = new(1f, 0.8f, 0.12f);
 
+    /// <summary>Orange of the ramps' sides and back, so their shape reads against the road.</summary>
+    public static readonly Color4 RampSideColor = new(0.95f, 0.55f, 0.08f);
+
     /// <summary>White of the partitions.</summary>
     public static readonly Color4 PartitionColor = new(0.97f, 0.97f, 0.98f);
 
@@ -31,6 +34,7 @@ public static class CourseMaterials
     private static Material? s_decreaserShard;
     private static Material? s_steel;
     private static Material? s_ramp;
+    private static Material? s_rampSide;
     private static Material? s_partition;
     private static Material? s_newPartition;
 
@@ -54,6 +58,9 @@ public static class CourseMaterials
     /// <summary>Ramps: yellow with a mild shine.</summary>
     public static Material Ramp => s_ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
 
+    /// <summary>The sides and back of the ramps.</summary>
+    public static Material RampSide => s_rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
+
     /// <summary>Partitions: white with a mild shine.</summary>
     public static Material Partition => s_partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
 
@@ -65,7 +72,7 @@ public static class CourseMaterials
         Translucent = true,
         Glossiness = 0.9f,
         // A little glow keeps the red saturated against the bright road.
-        Emission = 0.2f,
+        Emission = 0.3f,
         CastShadows = false,
     };
 }

@@ -15,7 +15,8 @@ public static class CourseMeshes
     /// <summary>
     /// The wedge of a ramp, one unit wide (x from −0.5 to 0.5; the piece's x scale widens it), rising from
     /// the road at z = 0 along the start of the jump arc of apex <paramref name="peakHeight"/> at
-    /// <paramref name="peakDistance"/>, ending in a vertical back face.
+    /// <paramref name="peakDistance"/>, ending in a vertical back face. Sub-mesh 0 is the slope, sub-mesh 1
+    /// the sides, back and bottom.
     /// </summary>
     public static Mesh CreateRampWedge(float peakHeight, float peakDistance)
     {
@@ -33,6 +34,7 @@ public static class CourseMeshes
         var f = new Vector3(-h, 0f, length);
         var builder = new FlatMeshBuilder(24);
         builder.AddQuad(a, d, c, b);   // slope
+        builder.NextSubMesh();
         builder.AddQuad(e, c, d, f);   // back face
         builder.AddTriangle(b, c, e);  // right side
         builder.AddTriangle(a, f, d);  // left side
@@ -91,6 +93,7 @@ public static class CourseMeshes
         private readonly List<Vector3> _positions;
         private readonly List<Vector3> _normals;
         private readonly List<int> _indices;
+        private readonly List<int[]> _subMeshes = new();
 
         public FlatMeshBuilder(int capacity)
         {
@@ -116,6 +119,13 @@ public static class CourseMeshes
             _indices.Add(start + 2);
         }
 
+        /// <summary>Closes the current sub-mesh; later faces go to the next one.</summary>
+        public void NextSubMesh()
+        {
+            _subMeshes.Add(_indices.ToArray());
+            _indices.Clear();
+        }
+
         /// <summary>Adds the quad a-b-c-d (in winding order) as two triangles.</summary>
         public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
         {
@@ -129,7 +139,8 @@ public static class CourseMeshes
             mesh.SetVertices(_positions.ToArray());
             mesh.SetNormals(_normals.ToArray());
             mesh.SetUvs(new Vector2[_positions.Count]);
-            mesh.SetTriangles(_indices.ToArray());
+            _subMeshes.Add(_indices.ToArray());
+            mesh.SetSubMeshes(_subMeshes);
             return mesh;
         }
     }

@@ -21,10 +21,13 @@ namespace RunningSum.Game.Course;
 public static class CoursePieces
 {
     /// <summary>Height of a decreaser box, in world units.</summary>
-    public const float DecreaserHeight = 0.7f;
+    public const float DecreaserHeight = 0.8f;
 
     /// <summary>Depth of a decreaser's trigger at its near face, in world units.</summary>
     public const float DecreaserTriggerDepth = 0.3f;
+
+    /// <summary>Height of the decreaser label above the road, in world units: above most of the runner's digits, which push at the same face.</summary>
+    public const float DecreaserLabelHeight = 0.6f;
 
     /// <summary>Height of the decreaser label's text line, in world units.</summary>
     public const float DecreaserLabelSize = 0.42f;
@@ -75,7 +78,7 @@ public static class CoursePieces
         renderer.CastShadows = false;
 
         var labelNode = scene.CreateNode("Label", root);
-        labelNode.LocalPosition = new Vector3(0f, DecreaserHeight * 0.5f, -0.02f);
+        labelNode.LocalPosition = new Vector3(0f, DecreaserLabelHeight, -0.02f);
         var label = labelNode.AddComponent<TextLabel>();
         label.Color = CourseMaterials.LabelColor;
         label.FontSize = DecreaserLabelSize;
@@ -126,7 +129,7 @@ public static class CoursePieces
         collider.Center = new Vector3(0f, 0.15f, 0.15f);
         var wedge = root.Scene.CreateNode("Wedge", root);
         var renderer = wedge.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = CourseMaterials.Ramp;
+        renderer.SharedMaterials = new[] { CourseMaterials.Ramp, CourseMaterials.RampSide };
         var ramp = root.AddComponent<Ramp>();
         ramp.Setup(renderer);
         ramp.SetValues(peakHeight, peakDistance);
