@@ -69,7 +69,7 @@ public sealed partial class Manager
     }
 
     /// <summary>Shows an interstitial once 30 s of play have passed; the timer returns to 0 only when an ad was displayed.</summary>
-    private IEnumerator<object?> CoShowInterstitialIfNeeded()
+    internal IEnumerator<object?> CoShowInterstitialIfNeeded()
     {
         if (_interstitialTimer < _interstitialInterval || _systemService is null)
             yield break;

@@ -61,9 +61,14 @@ public sealed class Goal : Component
     }
 
     /// <summary>A collider that carries the runner entered the goal area.</summary>
+    /// <remarks>
+    /// NOTE: the collider must belong to the runner's own body; the digits of a dropped runner hang below
+    /// its node with bodies of their own and must not count as the runner.
+    /// </remarks>
     protected override void OnTriggerEnter(Collider other)
     {
-        var player = other.Node.GetComponentInParent<Player>();
+        var body = other.AttachedRigidBody;
+        var player = body is null ? other.Node.GetComponent<Player>() : body.Node.GetComponent<Player>();
         player?.OnGoal();
     }
 }

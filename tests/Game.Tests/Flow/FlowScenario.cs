@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Storage;
+using RunningSum.Engine.Ui;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
@@ -151,6 +153,28 @@ internal sealed class FlowScenario : IDisposable
     }
 
     public void Run(int frames) => Host.Run(frames);
+
+    private Vector2 _pointer;
+
+    /// <summary>Presses a finger at the middle of the screen and slides it up past the drag threshold (no sideways movement).</summary>
+    public void Press()
+    {
+        var events = UiEventSystem.Of(Host.Scene);
+        _pointer = new Vector2(Host.Scene.Screen.Width / 2f, Host.Scene.Screen.Height / 3f);
+        events.InjectPointerDown(0, _pointer);
+        _pointer += new Vector2(0f, 20f);
+        events.InjectPointerMove(0, _pointer);
+    }
+
+    /// <summary>Slides the pressed finger sideways by <paramref name="pixels"/>: one drag event.</summary>
+    public void DragBy(float pixels)
+    {
+        _pointer += new Vector2(pixels, 0f);
+        UiEventSystem.Of(Host.Scene).InjectPointerMove(0, _pointer);
+    }
+
+    /// <summary>Lifts the finger.</summary>
+    public void Release() => UiEventSystem.Of(Host.Scene).InjectPointerUp(0, _pointer);
 
     private void Subscribe() => Log.MessageReceived += OnLog;
 
