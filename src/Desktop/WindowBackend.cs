@@ -175,12 +175,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         settings.Quality.ActualSamples = samples;
         settings.Quality.MaxSamples = _maxSamples;
 
-        // The scene texture is stored bottom row first: a negative source height turns it upright.
-        var target = _renderer.Target;
-        var texture = new Texture2D { Id = target.ColorTexture, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+        // Both the scene target and the window count rows from the bottom, so a blit needs no flip.
+        Rlgl.DrawRenderBatchActive();
+        _renderer.Target.PresentTo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         DrawInterface(screen);
 
         if (_capturePath is not null)

@@ -19,7 +19,7 @@ internal static unsafe class Gl
     public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint Rgba8 = 0x8058, Rgba = 0x1908, DepthComponent24 = 0x81A6, DepthComponent = 0x1902;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    public const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
+    public const uint TextureLodBias = 0x8501, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
     public const int Linear = 0x2601, Nearest = 0x2600, LinearMipmapLinear = 0x2703, ClampToEdge = 0x812F, Repeat = 0x2901;
     public const uint Texture0 = 0x84C0, MaxSamples = 0x8D57, None = 0, Nearest32 = 0x2600;
 
@@ -51,6 +51,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, uint*, void> DeleteTextures;
     public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
     public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    public static delegate* unmanaged<uint, uint, float, void> TexParameterf;
     public static delegate* unmanaged<uint, void> GenerateMipmap;
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -127,6 +128,7 @@ internal static unsafe class Gl
         DeleteTextures = (delegate* unmanaged<int, uint*, void>)Get("glDeleteTextures");
         TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get("glTexImage2D");
         TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Get("glTexParameteri");
+        TexParameterf = (delegate* unmanaged<uint, uint, float, void>)Get("glTexParameterf");
         GenerateMipmap = (delegate* unmanaged<uint, void>)Get("glGenerateMipmap");
         Enable = (delegate* unmanaged<uint, void>)Get("glEnable");
         Disable = (delegate* unmanaged<uint, void>)Get("glDisable");

@@ -42,11 +42,25 @@ internal struct Batch
     public uint Texture;
     public int First;
     public int Count;
+
+    /// <summary>Squared camera distance of the batch's nearest instance.</summary>
+    public float Nearest;
 }
 
+/// <summary>By batch key, then near to far inside a batch (so that nearer surfaces hide farther ones early).</summary>
 internal readonly struct KeyOrder : IComparer<DrawItem>
 {
-    public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
+    public int Compare(DrawItem a, DrawItem b)
+    {
+        var byKey = a.Key.CompareTo(b.Key);
+        return byKey != 0 ? byKey : a.Distance.CompareTo(b.Distance);
+    }
+}
+
+/// <summary>Batches whose nearest instance is nearer first.</summary>
+internal readonly struct NearestFirst : IComparer<Batch>
+{
+    public int Compare(Batch a, Batch b) => a.Nearest.CompareTo(b.Nearest);
 }
 
 internal readonly struct FarToNear : IComparer<DrawItem>

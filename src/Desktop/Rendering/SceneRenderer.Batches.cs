@@ -99,6 +99,8 @@ internal sealed unsafe partial class SceneRenderer
         _casters.AsSpan(0, _casterCount).Sort(new KeyOrder());
         _translucent.AsSpan(0, _translucentCount).Sort(new FarToNear());
         _opaqueBatches = Build(_opaque, _opaqueCount);
+        // Near batches first: the depth test then skips the shading of most hidden fragments.
+        _batches.AsSpan(_opaqueBatches.Start, _opaqueBatches.Count).Sort(new NearestFirst());
         _outlineBatches = Build(_outlines, _outlineCount);
         _casterBatches = Build(_casters, _casterCount);
         _translucentBatches = Build(_translucent, _translucentCount);
@@ -146,7 +148,9 @@ internal sealed unsafe partial class SceneRenderer
             var continues = _batchCount > start && i > 0 && items[i - 1].Key == item.Key;
             if (continues)
             {
-                _batches[_batchCount - 1].Count++;
+                ref var last = ref _batches[_batchCount - 1];
+                last.Count++;
+                last.Nearest = MathF.Min(last.Nearest, item.Distance);
             }
             else
             {
@@ -159,6 +163,7 @@ internal sealed unsafe partial class SceneRenderer
                     Texture = material.Texture?.BackendData is GpuTexture gt ? gt.Id : 0,
                     First = _instanceCount,
                     Count = 1,
+                    Nearest = item.Distance,
                 };
             }
             _instanceCount++;
@@ -220,15 +225,19 @@ internal sealed unsafe partial class SceneRenderer
         Gl.Clear(Gl.DepthBufferBit);
         Gl.Enable(Gl.DepthTest);
         Gl.DepthFunc(Gl.Less);
-        // Both faces: open meshes (quads, thin panels) must cast too; the offset and the receivers'
-        // normal offset keep surfaces from shadowing themselves.
-        Gl.Disable(Gl.CullFace);
+        // Back faces (as seen from the light) cast: lit surfaces then never shadow themselves, and the
+        // offset and the receivers' normal offset keep the unlit sides clean. The mirrored light view
+        // turns outward faces clockwise, as in the main passes.
+        Gl.Enable(Gl.CullFace);
+        Gl.FrontFace(Gl.Cw);
+        Gl.CullFaceMode(Gl.Front);
         Gl.Enable(Gl.PolygonOffsetFill);
         Gl.PolygonOffset(1.5f, 2f);
         Gl.UseProgram(_shadow.Id);
         Gl.SetMatrix(_shadow.ViewProjection, lightViewProjection);
         DrawBatches(_casterBatches, false);
         Gl.Disable(Gl.PolygonOffsetFill);
+        Gl.CullFaceMode(Gl.Back);
     }
 
     private void DrawOpaque()

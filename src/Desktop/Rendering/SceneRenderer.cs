@@ -98,13 +98,17 @@ internal sealed unsafe partial class SceneRenderer
         Gl.BindFramebuffer(Gl.Framebuffer, Target.DrawFramebuffer);
         Gl.Viewport(0, 0, width, height);
         Gl.DepthMask(1);
-        Gl.Clear(Gl.DepthBufferBit | Gl.ColorBufferBit);
-        DrawSky(settings.Sky);
+        Gl.Clear(Gl.DepthBufferBit);
         if (camera is not null)
         {
             SetFrameUniforms(_lit, settings, light, cameraPos, viewProjection, lightViewProjection, shadowsOn, texelWorld);
             DrawOpaque();
             DrawOutlines(settings, cameraPos, viewProjection);
+        }
+        // The sky fills only what the opaque surfaces left empty (it lies at the far plane).
+        DrawSky(settings.Sky);
+        if (camera is not null)
+        {
             DrawTranslucent();
             Overlays.Draw(scene, camera, view, projection);
         }
@@ -167,7 +171,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawSky(SkyGradient sky)
     {
-        Gl.Disable(Gl.DepthTest);
+        Gl.Enable(Gl.DepthTest);
+        Gl.DepthFunc(Gl.Lequal);
+        Gl.DepthMask(0);
         Gl.Disable(Gl.CullFace);
         Gl.Disable(Gl.Blend);
         Gl.UseProgram(_sky.Id);
@@ -178,6 +184,9 @@ internal sealed unsafe partial class SceneRenderer
         Gl.BindVertexArray(_emptyVao);
         Gl.DrawArrays(Gl.Triangles, 0, 3);
         Gl.BindVertexArray(0);
+        Gl.DepthMask(1);
+        Gl.DepthFunc(Gl.Less);
+        Gl.Enable(Gl.CullFace);
     }
 
     private void SetFrameUniforms(ShaderProgram p, RenderSettings settings, DirectionalLight? light, Vector3 cameraPos,

@@ -54,7 +54,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Lit surface: hemispheric ambient, one directional light with a 3 × 3 hardware-filtered PCF shadow,
+    /// Lit surface: hemispheric ambient, one directional light with a four-tap hardware-filtered PCF shadow,
     /// a soft Blinn-Phong highlight and a faint rim for gloss, emission, and distance fog.
     /// </summary>
     public const string LitFragment = """
@@ -85,11 +85,13 @@ internal static class ShaderSources
             vec3 p = sp.xyz / sp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float s = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    s += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, p.z - 0.0015));
-            return s / 9.0;
+            // Four hardware-filtered taps half a texel apart: a smooth 3 × 3 texel footprint.
+            float bias = p.z - 0.0015;
+            float s = texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, bias))
+                    + texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, bias))
+                    + texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, bias))
+                    + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, bias));
+            return s * 0.25;
         }
 
         void main()

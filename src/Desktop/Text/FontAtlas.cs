@@ -106,6 +106,13 @@ internal sealed class FontAtlas
             _ownsFont = true;
             Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            // Distant labels would blur into grey with plain mipmapping; a sharper level keeps them white.
+            unsafe
+            {
+                Rendering.Gl.BindTexture(Rendering.Gl.Texture2D, _font.Texture.Id);
+                Rendering.Gl.TexParameterf(Rendering.Gl.Texture2D, Rendering.Gl.TextureLodBias, -0.75f);
+                Rendering.Gl.BindTexture(Rendering.Gl.Texture2D, 0);
+            }
         }
         ReadGlyphs();
         _loaded.Clear();

@@ -40,7 +40,7 @@ public static class ShowroomScene
         cameraNode.AddComponent<Camera>().FieldOfView = 55f;
 
         var sun = scene.CreateNode("Sun");
-        sun.Rotation = Euler.FromEulerDegrees(55f, -35f, 0f);
+        sun.Rotation = Euler.FromEulerDegrees(42f, 38f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.ShadowDistance = 45f;
 
@@ -59,11 +59,13 @@ public static class ShowroomScene
         var renderer = road.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshPrimitives.Box(new Vector3(9f, 0.5f, 64f), "road");
         renderer.SharedMaterial = new Material("road", new Color4(0.94f, 0.95f, 0.98f)) { Glossiness = 0.15f, Outline = true, OutlineWidth = 0.04f, OutlineColor = new Color4(0.55f, 0.66f, 0.8f) };
+        // Nothing lies below the road to take its shadow.
+        renderer.CastShadows = false;
     }
 
     private static void BuildMeshes(Scene scene)
     {
-        var sphere = MeshPrimitives.Sphere(0.3f, 20, 12);
+        var sphere = MeshPrimitives.Sphere(0.3f, 18, 10);
         var box = MeshPrimitives.Box(new Vector3(0.5f, 0.5f, 0.5f));
         var cylinder = MeshPrimitives.Cylinder(0.25f, 0.6f, 20);
         var materials = new Material[Rainbow.Length];
@@ -76,7 +78,8 @@ public static class ShowroomScene
             var column = i % columns;
             var row = i / columns;
             var node = scene.CreateNode("Mesh" + i, parent);
-            node.Position = new Vector3(-3.6f + column * 0.8f, 0.32f, 1.5f + row * 1.6f);
+            // A gap after the third row leaves room for the translucent boxes.
+            node.Position = new Vector3(-3.6f + column * 0.8f, 0.32f, 1.5f + row * 1.6f + (row >= 3 ? 2f : 0f));
             var renderer = node.AddComponent<MeshRenderer>();
             renderer.Mesh = (i % 3) switch { 0 => sphere, 1 => box, _ => cylinder };
             renderer.SharedMaterial = materials[(column + row) % materials.Length];
@@ -91,7 +94,7 @@ public static class ShowroomScene
         for (var i = 0; i < 3; i++)
         {
             var node = scene.CreateNode("Decreaser" + i);
-            node.Position = new Vector3(-2.4f + i * 2.4f, 0.6f, 5f);
+            node.Position = new Vector3(-2.4f + i * 2.4f, 0.6f, 6.5f);
             var renderer = node.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterial = material;
