@@ -1,23 +1,31 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Tests.Sound;
 
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>
 /// A headless game scene playing one small level fixture: a straight road with a runner at the origin and
 /// the pieces a test names, written as a level template into a private content folder. The runner is
-/// driven by scripted drags and the clock by whole frames (one physics step each).
+/// driven by scripted drags and the clock by whole frames (one physics step each). The scene shares the A/B
+/// switches, the sound manager and the log with other game scenes, so its tests run in their collection.
 /// </summary>
 internal sealed class CourseScenario : IDisposable
 {
     private const string TableName = "CourseFixture";
+
+    /// <summary>The clips the course contacts play.</summary>
+    private static readonly string[] SoundClips = ["Sounds/Decrease", "Sounds/ForNative/Hit", "Sounds/ForNative/Pop_1", "Sounds/ForNative/Pop_2",
+        "Sounds/ForNative/Pop_3", "Sounds/ForNative/Pop_4", "Sounds/ForNative/Pop_5", "Sounds/bgm_2_birds"];
     private readonly string _root;
     private Level? _failedLevel;
 
@@ -54,7 +62,17 @@ internal sealed class CourseScenario : IDisposable
     /// </summary>
     public static CourseScenario Start(int startNumber, params string[] nodes) => Start(startNumber, 0.15f, 40f, nodes);
 
-    public static CourseScenario Start(int startNumber, float speed, float goalDistance, params string[] nodes)
+    public static CourseScenario Start(int startNumber, float speed, float goalDistance, params string[] nodes) =>
+        Start(startNumber, speed, goalDistance, withSound: false, nodes);
+
+    /// <summary>
+    /// As <see cref="Start(int, float, float, string[])"/>, with a sound manager on the silent back end whose
+    /// clips load at once. Tests using it touch the one static sound manager and run in its collection.
+    /// </summary>
+    public static CourseScenario StartWithSound(int startNumber, float speed, params string[] nodes) =>
+        Start(startNumber, speed, 40f, withSound: true, nodes);
+
+    private static CourseScenario Start(int startNumber, float speed, float goalDistance, bool withSound, string[] nodes)
     {
         var root = Path.Combine(Path.GetTempPath(), "coursefixture-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "LevelTables"));
@@ -75,6 +93,15 @@ internal sealed class CourseScenario : IDisposable
         scene.Services.Add(new ResourceLoader(root));
         scene.Services.Add(new KeyValueStore(Path.Combine(root, "prefs.json")));
         scene.Services.Add(NumberData.CreateFallback());
+        if (withSound)
+        {
+            var clips = new FakeAssetLoader();
+            foreach (var clip in SoundClips)
+                clips.WithClip(clip, 1.0);
+            scene.Services.Add<IAssetLoader>(clips);
+            // This scene's own manager becomes the instance, whatever an earlier scene left behind.
+            scene.CreateNode("SoundManager").AddComponent<SoundManager>();
+        }
         var handles = GameSceneBuilder.Build(scene, TableName, withSound: false);
         var scenario = new CourseScenario(root, host, handles);
         host.RunUntil(() => handles.Manager.state == Manager.State.Game, 120);

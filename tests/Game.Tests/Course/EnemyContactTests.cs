@@ -1,10 +1,12 @@
 using RunningSum.Game.Course;
 using RunningSum.Game.Runner;
+using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>The larger number wins when the runner meets an enemy.</summary>
+[Collection(GameSceneCollection.Name)]
 public class EnemyContactTests
 {
     [Fact]
