@@ -16,7 +16,7 @@ internal sealed partial class MeshSliceBuilder
 
     private readonly Side _above = new();
     private readonly Side _below = new();
-    private readonly Dictionary<long, int> _edgeCuts = new();
+    private readonly Dictionary<long, int> _edgeCuts = new(EdgeKeyComparer.Instance);
     private readonly List<CutPoint> _cutPoints = new();
     private float[] _distance = Array.Empty<float>();
     private bool[] _isAbove = Array.Empty<bool>();
@@ -150,6 +150,19 @@ internal sealed partial class MeshSliceBuilder
             return c;
         c = a.Y.CompareTo(b.Y);
         return c != 0 ? c : a.Z.CompareTo(b.Z);
+    }
+
+    /// <summary>
+    /// Hashes a pair of vertex indices packed into a long. NOTE: the default hash of a long xors its halves,
+    /// which sends every edge (i, j) with the same i ^ j to one bucket: neighbouring indices collide en masse.
+    /// </summary>
+    private sealed class EdgeKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly EdgeKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
     }
 
     private readonly record struct CutPoint(Vector3 Position, Vector3 Normal, Vector2 Uv);

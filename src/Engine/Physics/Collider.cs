@@ -110,4 +110,7 @@ public abstract partial class Collider : Component
     internal bool NeedsOverlapCheck;
 
     internal int RegistryIndex = -1;
+
+    /// <summary>Index in the world's list of triggers or of static solids (a collider is in one at most).</summary>
+    internal int KindIndex = -1;
 }

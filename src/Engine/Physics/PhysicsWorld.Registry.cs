@@ -10,6 +10,7 @@ namespace RunningSum.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _orphans = new();
+    private readonly List<Collider> _staticSolids = new();
     private readonly List<Collider> _scratchColliders = new();
 
     // ---- Colliders ----
@@ -28,7 +29,7 @@ public sealed partial class PhysicsWorld
             Attach(collider, body);
         else if (!collider.IsTrigger)
             CreateStaticBody(collider);
-        collider.NeedsOverlapCheck = true;
+        MarkForOverlapCheck(collider);
     }
 
     internal void RemoveCollider(Collider collider)
@@ -81,7 +82,7 @@ public sealed partial class PhysicsWorld
             RemoveStaticBody(collider);
             CreateStaticBody(collider);
         }
-        collider.NeedsOverlapCheck = true;
+        MarkForOverlapCheck(collider);
     }
 
     internal void RefreshMaterial(Collider collider)
@@ -131,6 +132,8 @@ public sealed partial class PhysicsWorld
         proxy.InTree = true;
         _triggerCount++;
         collider.Trigger = proxy;
+        collider.KindIndex = _triggers.Count;
+        _triggers.Add(collider);
     }
 
     private void RemoveTriggerProxy(Collider collider)
@@ -144,6 +147,7 @@ public sealed partial class PhysicsWorld
             _triggerCount--;
         }
         collider.Trigger = null;
+        SwapRemove(_triggers, collider);
     }
 
     private void CreateStaticBody(Collider collider)
@@ -168,6 +172,8 @@ public sealed partial class PhysicsWorld
         body.Restitution = collider.Restitution;
         collider.StaticBody = body;
         collider.SolidShape = shape;
+        collider.KindIndex = _staticSolids.Count;
+        _staticSolids.Add(collider);
     }
 
     private void RemoveStaticBody(Collider collider)
@@ -177,6 +183,20 @@ public sealed partial class PhysicsWorld
         Solver.Remove(collider.StaticBody);
         collider.StaticBody = null;
         collider.SolidShape = null;
+        SwapRemove(_staticSolids, collider);
+    }
+
+    /// <summary>Removes a collider from the trigger or static list it is in, by its index there.</summary>
+    private static void SwapRemove(List<Collider> list, Collider collider)
+    {
+        var index = collider.KindIndex;
+        if (index < 0 || index >= list.Count || list[index] != collider)
+            return;
+        var last = list.Count - 1;
+        list[index] = list[last];
+        list[index].KindIndex = index;
+        list.RemoveAt(last);
+        collider.KindIndex = -1;
     }
 
     private void Attach(Collider collider, RigidBody body)
@@ -221,7 +241,7 @@ public sealed partial class PhysicsWorld
                 Attach(collider, body);
             else if (!collider.IsTrigger)
                 CreateStaticBody(collider);
-            collider.NeedsOverlapCheck = true;
+            MarkForOverlapCheck(collider);
         }
         _orphans.Clear();
     }
@@ -391,7 +411,7 @@ public sealed partial class PhysicsWorld
             }
             if (collider.SolidShape is not null)
                 body.AddShape(collider.SolidShape, MassInertiaUpdateMode.Preserve);
-            collider.NeedsOverlapCheck = true;
+            MarkForOverlapCheck(collider);
         }
         ApplyMaterial(rigidBody, body);
         ApplyMass(rigidBody);

@@ -10,7 +10,10 @@ public sealed partial class PhysicsWorld
         if (_solver is not null)
         {
             SyncTransforms();
-            _solver.Step(deltaTime, Multithreaded);
+            // With nothing dynamic the solver has nothing to do: kinematic and static bodies are placed by their
+            // nodes. Skipping it saves its fixed cost (some 25 µs, mostly a scan of its pair table).
+            if (CountDynamicBodies() > 0)
+                _solver.Step(deltaTime, Multithreaded);
             ReadBack(deltaTime);
         }
         UpdateTriggers();
@@ -28,12 +31,8 @@ public sealed partial class PhysicsWorld
         ProcessOrphans();
         for (var i = 0; i < _bodies.Count; i++)
             SyncBody(_bodies[i]);
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var collider = _colliders[i];
-            if (collider.StaticBody is not null)
-                SyncStatic(collider);
-        }
+        for (var i = 0; i < _staticSolids.Count; i++)
+            SyncStatic(_staticSolids[i]);
     }
 
     private void SyncBody(RigidBody rigidBody)
@@ -89,20 +88,20 @@ public sealed partial class PhysicsWorld
             return;
         var position = node.Position;
         var rotation = node.Rotation;
-        if (!NearlyEqual(matrix * InverseFrame(position, rotation), collider.SyncedRelative))
+        var body = collider.StaticBody!;
+        var relative = matrix * InverseFrame(position, rotation);
+        if (!NearlyEqual(relative, collider.SyncedRelative) && collider.CreateShape(relative, Vector3.Zero) is { } shape)
         {
-            // Scaled (or mirrored) since the shape was made: build it again.
-            RemoveStaticBody(collider);
-            CreateStaticBody(collider);
+            // Scaled (or mirrored) since the shape was made: build it again, in the same body.
+            body.RemoveShape(collider.SolidShape!, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            collider.SolidShape = shape;
+            collider.SyncedRelative = relative;
         }
-        else
-        {
-            var body = collider.StaticBody!;
-            body.Position = position.ToJitter();
-            body.Orientation = rotation.ToJitter();
-            collider.SyncedMatrix = matrix;
-        }
-        collider.NeedsOverlapCheck = true;
+        body.Position = position.ToJitter();
+        body.Orientation = rotation.ToJitter();
+        collider.SyncedMatrix = matrix;
+        MarkForOverlapCheck(collider);
     }
 
     /// <summary>Writes dynamic bodies' poses to their nodes and notes which bodies moved during the step.</summary>
@@ -142,6 +141,17 @@ public sealed partial class PhysicsWorld
             rigidBody.LastPosition = position;
             rigidBody.LastOrientation = orientation;
         }
+    }
+
+    private int CountDynamicBodies()
+    {
+        var count = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].BodyType == RigidBodyType.Dynamic)
+                count++;
+        }
+        return count;
     }
 
     private static bool SameOrientation(in JQuaternion a, in JQuaternion b) =>

@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree _triggerTree;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _currentPartners = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _toCheck = new();
     private List<TriggerEvent> _pendingEvents = new();
     private List<TriggerEvent> _deliveringEvents = new();
     private int _triggerCount;
@@ -29,29 +31,47 @@ public sealed partial class PhysicsWorld
     {
         if (_triggerCount == 0)
         {
-            // No trigger, so no pair: only forget the move marks.
+            // No trigger, so no pair: only forget the marks.
+            for (var i = 0; i < _toCheck.Count; i++)
+                _toCheck[i].NeedsOverlapCheck = false;
+            _toCheck.Clear();
             for (var i = 0; i < _bodies.Count; i++)
                 _bodies[i].Moved = false;
             return;
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _triggers.Count; i++)
+            SyncTrigger(_triggers[i]);
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            var collider = _colliders[i];
-            if (collider.Trigger is not null)
-                SyncTrigger(collider);
-            else if (collider.Attached is { Moved: true })
-                collider.NeedsOverlapCheck = true;
+            var body = _bodies[i];
+            if (!body.Moved)
+                continue;
+            body.Moved = false;
+            var colliders = body.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                if (!colliders[k].IsTrigger)
+                    MarkForOverlapCheck(colliders[k]);
+            }
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _toCheck.Count; i++)
         {
-            var collider = _colliders[i];
-            if (!collider.NeedsOverlapCheck)
+            var collider = _toCheck[i];
+            // A collider removed (or removed and added again) since it was marked is skipped or seen once.
+            if (!collider.NeedsOverlapCheck || collider.RegisteredIn != this)
                 continue;
             collider.NeedsOverlapCheck = false;
             RefreshOverlaps(collider);
         }
-        for (var i = 0; i < _bodies.Count; i++)
-            _bodies[i].Moved = false;
+        _toCheck.Clear();
+    }
+
+    private void MarkForOverlapCheck(Collider collider)
+    {
+        if (collider.NeedsOverlapCheck)
+            return;
+        collider.NeedsOverlapCheck = true;
+        _toCheck.Add(collider);
     }
 
     /// <summary>Moves a trigger volume to its node's current pose (triggers on moving nodes need no rigid body).</summary>
@@ -77,7 +97,7 @@ public sealed partial class PhysicsWorld
         proxy.Orientation = rotation.ToJitter();
         proxy.UpdateBox();
         _triggerTree.Update(proxy);
-        collider.NeedsOverlapCheck = true;
+        MarkForOverlapCheck(collider);
     }
 
     private void RefreshOverlaps(Collider collider)
