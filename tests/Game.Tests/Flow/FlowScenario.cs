@@ -84,7 +84,10 @@ internal sealed class FlowScenario : IDisposable
     /// <summary>Writes the fixture content and builds the scene; nothing has run yet.</summary>
     /// <param name="levels">The table's entries in order.</param>
     /// <param name="levelIndex">A stored level index to start from, or null for a fresh install.</param>
-    public static FlowScenario Create(LevelFixture[] levels, int? levelIndex = null, Action<string>? writeContent = null)
+    /// <param name="writeContent">Writes further files into the content folder.</param>
+    /// <param name="levelTableName">The table the manager loads.</param>
+    public static FlowScenario Create(LevelFixture[] levels, int? levelIndex = null, Action<string>? writeContent = null,
+        string levelTableName = TableName)
     {
         Log.BindMainThread();
         var root = Path.Combine(Path.GetTempPath(), "flowfixture-" + Guid.NewGuid().ToString("N"));
@@ -116,7 +119,7 @@ internal sealed class FlowScenario : IDisposable
                 errors.Add(text);
         };
         Log.MessageReceived += onLog;
-        var handles = GameSceneBuilder.Build(scene, TableName, withSound: false);
+        var handles = GameSceneBuilder.Build(scene, levelTableName, withSound: false);
         var scenario = new FlowScenario(root, host, handles, onLog);
         scenario._errors.AddRange(errors);
         Log.MessageReceived -= onLog;
