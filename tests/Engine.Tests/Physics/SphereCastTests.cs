@@ -96,4 +96,34 @@ public class SphereCastTests
         f.Box("box", Vector3.Zero, Vector3.One);
         Assert.False(f.Physics.SphereCast(new Vector3(0, 5, 0), Radius, Vector3.Zero, out _));
     }
+
+    [Fact]
+    public void AColliderUnderAMirroredParentSitsAtItsMirroredPlace()
+    {
+        var f = new PhysicsFixture();
+        var course = f.Scene.CreateNode("course");
+        course.LocalScale = new Vector3(-1, 1, 1);
+        var node = f.Scene.CreateNode("box", course);
+        node.LocalPosition = new Vector3(2, 0, 0);
+        node.AddComponent<BoxCollider>().Center = new Vector3(1, 0, 0);
+
+        Assert.False(f.Physics.SphereCast(new Vector3(3, 5, 0), Radius, -Vector3.UnitY, out _));
+        Assert.True(f.Physics.SphereCast(new Vector3(-3, 5, 0), Radius, -Vector3.UnitY, out var hit));
+        Assert.Equal(4.3f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void AColliderBelowABodyFollowsItsOwnNodeWhenThatMoves()
+    {
+        var f = new PhysicsFixture();
+        var runner = f.Scene.CreateNode("runner");
+        PhysicsFixture.AddBody(runner, RigidBodyType.Kinematic);
+        var digit = f.Box("digit", Vector3.Zero, Vector3.One, parent: runner);
+        f.Step();
+
+        digit.LocalPosition = new Vector3(0, -2, 0);
+
+        Assert.True(f.Physics.SphereCast(new Vector3(0, 5, 0), Radius, -Vector3.UnitY, out var hit));
+        Assert.Equal(6.3f, hit.Distance, 2);
+    }
 }

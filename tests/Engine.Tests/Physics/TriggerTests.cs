@@ -210,6 +210,21 @@ public class TriggerTests
         Assert.False(closer.Node.GetComponent<BoxCollider>()!.Enabled);
     }
 
+    [Fact]
+    public void ATriggerShrunkByItsNodeScaleLetsGoOfWhatItNoLongerReaches()
+    {
+        var s = new GateScene();
+        s.Gate.LocalScale = new Vector3(4, 1, 1);
+        s.Runner.Position = new Vector3(1.5f, 0, 5);
+        s.F.Step();
+        Assert.Equal(new[] { "enter gate" }, s.RunnerEvents.Events);
+
+        s.Gate.LocalScale = new Vector3(1, 1, 1);
+        s.F.Step();
+
+        Assert.Equal(new[] { "enter gate", "exit gate" }, s.RunnerEvents.Events);
+    }
+
     private sealed class CloseOnEnter : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => Node.GetComponent<BoxCollider>()!.Enabled = false;
