@@ -39,6 +39,7 @@ public static class CoursePieces
     public const int EnemyDigitSlots = 5;
 
     private static NumberMaterials? s_enemyMaterials;
+    private static Mesh? s_sawBlade;
 
     /// <summary>The break effect of decreaser boxes: red shards.</summary>
     public static readonly Template DecreaserBreakEffect = new("DecreaserBreak", root =>
@@ -47,6 +48,13 @@ public static class CoursePieces
     /// <summary>The break effect of decreaser boxes in the alternative colour scheme.</summary>
     public static readonly Template NewDecreaserBreakEffect = new("DecreaserBreakNew", root =>
         root.AddComponent<ShardBurst>().Setup(CourseMaterials.NewDecreaser, 12, 0.14f, 3f, 0.7f));
+
+    /// <summary>
+    /// A small puff of red shards for the runner to spawn while a decreaser or a saw wears its number down
+    /// (the runner's decreaser effect).
+    /// </summary>
+    public static readonly Template DecreaserWearEffect = new("DecreaserWear", root =>
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.DecreaserShard, 4, 0.07f, 1.6f, 0.35f));
 
     /// <summary>Default templates of every piece with its default values.</summary>
     public static readonly Template DecreaserTemplate = new("decreaser", root => BuildDecreaser(root, 10, 2f, 1f, 0.05f, 1f));
@@ -112,7 +120,8 @@ public static class CoursePieces
         collider.Center = new Vector3(0f, SawRadius * 0.5f, 0f);
         var blade = root.Scene.CreateNode("Blade", root);
         var renderer = blade.AddComponent<MeshRenderer>();
-        renderer.Mesh = CourseMeshes.CreateSawBlade(SawRadius, 18, 0.04f);
+        // Every saw shares one blade mesh; nothing reshapes it.
+        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, 0.04f);
         renderer.SharedMaterial = CourseMaterials.Steel;
         var saw = root.AddComponent<Saw>();
         saw.Setup(blade);
