@@ -26,6 +26,9 @@ public static class GoalBuilder
     /// <summary>Distance between neighbouring panels, world units.</summary>
     public const float PanelSpacing = 1.6f;
 
+    /// <summary>Depth of a panel's trigger along z, ending at the board's back face, world units.</summary>
+    public const float TriggerDepth = 1.25f;
+
     /// <summary>Size of a panel's board, world units.</summary>
     public static readonly Vector3 BoardSize = new(3.3f, 2f, 0.16f);
 
@@ -61,10 +64,13 @@ public static class GoalBuilder
     {
         var node = scene.CreateNode("Panel" + index, goal);
         node.LocalPosition = new Vector3(0f, 0f, FirstPanelDistance + PanelSpacing * index);
+        // NOTE: the runner covers more than a board's thickness per physics step in the goal, so each trigger
+        // reaches TriggerDepth in front of its board's back face; the gap left to the next panel's trigger is
+        // wider than the runner's collider, so one step never overlaps two panels.
         var collider = node.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
-        collider.Size = new Vector3(BoardSize.X, BoardSize.Y, BoardSize.Z);
-        collider.Center = new Vector3(0f, BoardSize.Y / 2f, 0f);
+        collider.Size = new Vector3(BoardSize.X, BoardSize.Y, TriggerDepth);
+        collider.Center = new Vector3(0f, BoardSize.Y / 2f, BoardSize.Z / 2f - TriggerDepth / 2f);
 
         var board = scene.CreateNode("Board", node);
         board.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, 0f);
