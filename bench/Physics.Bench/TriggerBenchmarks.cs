@@ -8,6 +8,7 @@ namespace RunningSum.Physics.Bench;
 /// <summary>
 /// One kinematic body moved by its node through 500 static trigger boxes along a road, one physics step
 /// per operation (target: under 0.05 ms per step). The body enters and leaves a trigger every few steps.
+/// With <see cref="WithDynamicBody"/> a dynamic box rests elsewhere, so the solver steps too (its fixed cost).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,11 +18,24 @@ public class TriggerBenchmarks
     private Node _runner = null!;
     private EventCounter _counter = null!;
 
+    [Params(false, true)]
+    public bool WithDynamicBody { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _scene = new Scene();
         _scene.Physics.Multithreaded = false;
+        if (WithDynamicBody)
+        {
+            var ground = _scene.CreateNode("ground");
+            ground.Position = new Vector3(50, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+            var box = _scene.CreateNode("box");
+            box.Position = new Vector3(50, 0.5f, 0);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<RigidBody>();
+        }
         for (var i = 0; i < 500; i++)
         {
             var trigger = _scene.CreateNode("trigger");
