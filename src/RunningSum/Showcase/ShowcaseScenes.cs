@@ -11,6 +11,7 @@ public static class ShowcaseScenes
     public static readonly IReadOnlyDictionary<string, ShowcaseBuilder> All = new Dictionary<string, ShowcaseBuilder>(StringComparer.Ordinal)
     {
         ["empty"] = static (_, _) => { },
+        ["showroom"] = ShowroomScene.Build,
         ["numbers"] = NumbersScene.Build,
     };
 }
