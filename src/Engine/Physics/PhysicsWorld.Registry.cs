@@ -290,16 +290,15 @@ public sealed partial class PhysicsWorld
     {
         if (rigidBody.Body is not { } body)
             return;
+        var velocity = body.Velocity.ToNumerics();
+        var angularVelocity = body.AngularVelocity.ToNumerics();
+        rigidBody.Body = null;
         // Keep the velocity, so a body switched off and on again carries on.
         if (rigidBody.BodyType == RigidBodyType.Dynamic)
         {
-            var v = body.Velocity.ToNumerics();
-            var w = body.AngularVelocity.ToNumerics();
-            rigidBody.Body = null;
-            rigidBody.Velocity = v;
-            rigidBody.AngularVelocity = w;
+            rigidBody.Velocity = velocity;
+            rigidBody.AngularVelocity = angularVelocity;
         }
-        rigidBody.Body = null;
         for (var i = 0; i < rigidBody.Colliders.Count; i++)
         {
             var collider = rigidBody.Colliders[i];
