@@ -28,16 +28,18 @@ public sealed class InputRecorder : Component
     {
         Trace.seed = seed;
         Trace.startLevelIndex = startLevelIndex;
+        if (_injector is not null && _onInjected is not null)
+            _injector.Injected -= _onInjected;
         _injector = injector;
+        _onInjected ??= (action, id, position) => Add(action, id, position);
+        if (_injector is not null)
+            _injector.Injected += _onInjected;
     }
 
     protected override void Awake()
     {
         _events = UiEventSystem.Of(Scene);
-        _onInjected = (action, id, position) => Add(action, id, position);
         _onDelivered = OnDelivered;
-        if (_injector is not null)
-            _injector.Injected += _onInjected;
         _events.EventDelivered += _onDelivered;
     }
 

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text;
+using RunningSum.Game.Flow.Autoplay;
+
+namespace RunningSum.Game.Tests.Flow;
+
+[Collection(GameSceneCollection.Name)]
+public class ReplayTests
+{
+    /// <summary>A road that jogs right at z = 14: an unsteered runner drops, a steered one reaches the goal.</summary>
+    private static readonly LevelFixture Jog = new(StartNumber: 30, Speed: 0.15f, GoalDistance: 30f, RoadWidth: 3f, RoadEnd: 14f,
+        Nodes: "{\"piece\":\"ground\",\"name\":\"Jog\",\"position\":[2,0,36.5],\"scale\":[2.4,0.5,47]}");
+
+    /// <summary>The hash of the final state of the fixture trace replayed on <see cref="Jog"/>.</summary>
+    private const string PinnedHash = "8D823844375D5D98";
+
+    [Fact]
+    public void ABotRunReplayedFromItsTraceEndsInTheSameState()
+    {
+        var (recorded, trace) = Play(s =>
+        {
+            var injector = new PointerInjector(s.Host.Scene);
+            var node = s.Host.Scene.CreateNode("Bot");
+            node.AddComponent<AutoPilot>().Setup(s.Manager, injector);
+            var recorder = node.AddComponent<InputRecorder>();
+            recorder.Setup(injector, 0, 0);
+            return () => recorder.Trace;
+        });
+        Assert.NotEmpty(trace!.events);
+        var json = System.Text.Json.JsonSerializer.Serialize(trace);
+        var (replayed, _) = Play(s => Replay(s, InputTrace.Parse(json, "memory")!));
+        Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
+    public void TheFixtureTraceReplaysToThePinnedFinalState()
+    {
+        var trace = InputTrace.Load(FixturePath("jog-trace.json"))!;
+        var (state, _) = Play(s => Replay(s, trace));
+        Assert.StartsWith("completed", state);
+        Assert.True(PinnedHash == Hash(state), "final state " + state + " hashes to " + Hash(state));
+    }
+
+    private static Func<InputTrace?> Replay(FlowScenario s, InputTrace trace)
+    {
+        var replayer = s.Host.Scene.CreateNode("Replay").AddComponent<InputReplayer>();
+        replayer.Setup(trace, new PointerInjector(s.Host.Scene));
+        return () => null;
+    }
+
+    /// <summary>Plays the first attempt of <see cref="Jog"/> with the given input source; returns its final state as text.</summary>
+    private static (string State, InputTrace? Trace) Play(Func<FlowScenario, Func<InputTrace?>> input)
+    {
+        using var s = FlowScenario.Create([Jog]);
+        var trace = input(s);
+        s.RunUntil(() => s.Statistics.LevelEnds > 0, 3000);
+        var p = s.Player;
+        var position = p.Node.Position;
+        var record = s.Statistics.Levels[0];
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{record.Outcome} {record.Cause} {record.FinalNumber} {record.PanelsBroken} {record.Frames} {p.CurrentState} " +
+            $"{BitConverter.SingleToInt32Bits(position.X):X8} {BitConverter.SingleToInt32Bits(position.Y):X8} {BitConverter.SingleToInt32Bits(position.Z):X8}");
+        return (text, trace());
+    }
+
+    /// <summary>A file of this folder's fixtures, found beside this source file.</summary>
+    private static string FixturePath(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Fixtures", name);
+
+    private static string Hash(string state) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(state)))[..16];
+}
