@@ -16,7 +16,6 @@ public sealed class ParticleEffect : Component
     private Particle[] _particles = new Particle[64];
     private int _count;
     private float _cycleTime;
-    private float _emitDebt;
     private int _nextBurst;
     private RandomSource? _random;
     private bool _awake;
@@ -96,7 +95,6 @@ public sealed class ParticleEffect : Component
     {
         IsPlaying = true;
         _cycleTime = 0f;
-        _emitDebt = 0f;
         _nextBurst = 0;
     }
 
@@ -164,6 +162,9 @@ public sealed class ParticleEffect : Component
         var start = _cycleTime;
         var end = start + dt;
         var cycleEnd = MathF.Max(Duration, 1e-3f);
+        // Frame steps that sum to the duration up to rounding end the cycle.
+        if (MathF.Abs(end - cycleEnd) < 1e-5f)
+            end = cycleEnd;
         while (true)
         {
             var segmentEnd = MathF.Min(end, cycleEnd);
@@ -177,9 +178,8 @@ public sealed class ParticleEffect : Component
             }
             if (EmissionRate > 0f)
             {
-                _emitDebt += (segmentEnd - start) * EmissionRate;
-                var n = (int)_emitDebt;
-                _emitDebt -= n;
+                // Counting from the cycle's start keeps the total exact however the frames fall.
+                var n = (int)(segmentEnd * EmissionRate + 1e-3f) - (int)(start * EmissionRate + 1e-3f);
                 for (var k = 0; k < n; k++)
                     Spawn(origin, rotation);
             }

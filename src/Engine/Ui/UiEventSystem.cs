@@ -7,7 +7,7 @@ namespace RunningSum.Engine.Ui;
 /// <summary>
 /// Turns raw pointer input (down, move, up per pointer, in screen pixels with the origin at the bottom
 /// left) into interface events for the top-most element under the pointer: the element hit, or the
-/// nearest ancestor that handles the event. Per pointer, in order: pointer down; once the pointer has
+/// nearest ancestor that handles the event (every handler component on that node receives it). Per pointer, in order: pointer down; once the pointer has
 /// moved <see cref="DragThreshold"/> pixels from the press, begin drag followed by drag with the
 /// movement so far; drag for every later movement; on release pointer up, then click (when released
 /// over the pressed element and no drag began), then end drag. The window back end feeds it at the start
@@ -93,9 +93,9 @@ public sealed class UiEventSystem
         p.PressTarget = target;
         var press = FindHandler<IPointerDownHandler>(target);
         if (press is not null)
-            Deliver(press, p, "down", static (h, e) => ((IPointerDownHandler)h).OnPointerDown(e));
-        p.PointerPress = press?.Node ?? FindHandler<IPointerClickHandler>(target)?.Node;
-        p.PointerDrag = FindHandler<IDragHandler>(target)?.Node;
+            Deliver<IPointerDownHandler>(press, p, "down", static (h, e) => ((IPointerDownHandler)h).OnPointerDown(e));
+        p.PointerPress = press ?? FindHandler<IPointerClickHandler>(target);
+        p.PointerDrag = FindHandler<IDragHandler>(target);
     }
 
     /// <summary>A pointer moves to <paramref name="position"/>; only a pressed pointer raises events.</summary>
@@ -125,7 +125,7 @@ public sealed class UiEventSystem
             p.EligibleForClick = false;
             var begin = FindOwnHandler<IBeginDragHandler>(p.PointerDrag);
             if (begin is not null)
-                Deliver(begin, p, "beginDrag", static (h, e) => ((IBeginDragHandler)h).OnBeginDrag(e));
+                Deliver<IBeginDragHandler>(begin, p, "beginDrag", static (h, e) => ((IBeginDragHandler)h).OnBeginDrag(e));
         }
         else
         {
@@ -136,7 +136,7 @@ public sealed class UiEventSystem
         }
         var drag = FindOwnHandler<IDragHandler>(p.PointerDrag);
         if (drag is not null)
-            Deliver(drag, p, "drag", static (h, e) => ((IDragHandler)h).OnDrag(e));
+            Deliver<IDragHandler>(drag, p, "drag", static (h, e) => ((IDragHandler)h).OnDrag(e));
     }
 
     /// <summary>A pointer is released at <paramref name="position"/> (a movement there is delivered first).</summary>
@@ -154,19 +154,19 @@ public sealed class UiEventSystem
         {
             var up = FindOwnHandler<IPointerUpHandler>(pressed);
             if (up is not null)
-                Deliver(up, p, "up", static (h, e) => ((IPointerUpHandler)h).OnPointerUp(e));
+                Deliver<IPointerUpHandler>(up, p, "up", static (h, e) => ((IPointerUpHandler)h).OnPointerUp(e));
             if (p.EligibleForClick)
             {
                 var releasedOn = FindHandler<IPointerClickHandler>(Raycast(position)?.Node);
-                if (releasedOn is not null && releasedOn.Node == pressed)
-                    Deliver(releasedOn, p, "click", static (h, e) => ((IPointerClickHandler)h).OnPointerClick(e));
+                if (releasedOn is not null && releasedOn == pressed)
+                    Deliver<IPointerClickHandler>(releasedOn, p, "click", static (h, e) => ((IPointerClickHandler)h).OnPointerClick(e));
             }
         }
         if (p.Dragging && p.PointerDrag is not null)
         {
             var end = FindOwnHandler<IEndDragHandler>(p.PointerDrag);
             if (end is not null)
-                Deliver(end, p, "endDrag", static (h, e) => ((IEndDragHandler)h).OnEndDrag(e));
+                Deliver<IEndDragHandler>(end, p, "endDrag", static (h, e) => ((IEndDragHandler)h).OnEndDrag(e));
         }
         p.IsPressed = false;
         p.Dragging = false;
@@ -211,8 +211,8 @@ public sealed class UiEventSystem
     /// <summary>Marks the layout stale, e.g. after elements moved within a frame.</summary>
     public void InvalidateLayout() => _treeFrame = int.MinValue;
 
-    /// <summary>The first enabled component of type T on <paramref name="node"/> or its ancestors.</summary>
-    private static Component? FindHandler<T>(Node? node) where T : class
+    /// <summary>The nearest of <paramref name="node"/> and its ancestors with an enabled component of type T.</summary>
+    private static Node? FindHandler<T>(Node? node) where T : class
     {
         for (var n = node; n is not null; n = n.Parent)
         {
@@ -223,7 +223,7 @@ public sealed class UiEventSystem
         return null;
     }
 
-    private static Component? FindOwnHandler<T>(Node node) where T : class
+    private static Node? FindOwnHandler<T>(Node node) where T : class
     {
         if (node.IsDestroyed || !node.ActiveInHierarchy)
             return null;
@@ -231,22 +231,30 @@ public sealed class UiEventSystem
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T && components[i].IsActiveAndEnabled)
-                return components[i];
+                return node;
         }
         return null;
     }
 
-    private void Deliver(Component handler, PointerEventData data, string name, Action<Component, PointerEventData> call)
+    /// <summary>Calls every enabled handler of type T on <paramref name="node"/>, in component order.</summary>
+    private void Deliver<T>(Node node, PointerEventData data, string name, Action<Component, PointerEventData> call) where T : class
     {
         data.Reset();
-        try
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            call(handler, data);
+            var c = components[i];
+            if (c is not T || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                call(c, data);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-        EventDelivered?.Invoke(name, handler.Node, data);
+        EventDelivered?.Invoke(name, node, data);
     }
 }
