@@ -178,6 +178,11 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         // Both the scene target and the window count rows from the bottom, so a blit needs no flip.
         Rlgl.DrawRenderBatchActive();
         _renderer.Target.PresentTo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The scene target had its own viewport; the interface draws over the whole window.
+        unsafe
+        {
+            Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         DrawInterface(screen);
 
         if (_capturePath is not null)

@@ -5,17 +5,28 @@ namespace RunningSum.Engine.Rendering;
 /// <summary>Scene-wide rendering settings: background, ambient light, fog and quality presets.</summary>
 public sealed class RenderSettings
 {
+    private readonly Scene _scene;
+
+    private RenderSettings(Scene scene) => _scene = scene;
+
     /// <summary>The scene's settings, registered as a scene service on first use.</summary>
     public static RenderSettings Of(Scene scene)
     {
         var settings = scene.Services.Get<RenderSettings>();
         if (settings is null)
         {
-            settings = new RenderSettings();
+            settings = new RenderSettings(scene);
             scene.Services.Add(settings);
         }
         return settings;
     }
+
+    /// <summary>
+    /// Sets the screen resolution the scene renders at, in pixels (for the window's current size); the
+    /// 3D target is this resolution times the active preset's render scale, from the next frame on.
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen) =>
+        Quality.SetResolution(width, height, fullScreen, _scene.Screen.Width);
 
     public SkyGradient Sky { get; } = new();
 

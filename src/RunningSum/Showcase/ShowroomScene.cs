@@ -13,7 +13,8 @@ namespace RunningSum.Showcase;
 /// outlined meshes (spheres, boxes, cylinders in a rainbow of glossy colours, slowly turning), translucent
 /// red boxes with white "-N" labels, a row of rainbow goal panels with big numbers, a looping confetti
 /// burst and a sparkle emitter. On top: a title with an outline, a Japanese and Chinese line, a gauge
-/// that fills by width, a button and an on/off switch. With the environment variable
+/// that fills by width, a button that steps the render resolution (100 %, 75 %, 50 %) and an on/off
+/// switch between the medium and the high render-quality preset. With the environment variable
 /// RUNNINGSUM_POINTER_LOG set to a file path, every pointer event that reaches the background is
 /// appended to that file ("down x y", "beginDrag dx dy", "drag dx dy", "endDrag", "up", "click").
 /// </summary>
@@ -238,11 +239,16 @@ public static class ShowroomScene
         labelText.Text = "TAP";
         labelText.FontSize = 80f;
         labelText.OutlineWidth = 4f;
-        var clicks = 0;
+        // The button steps the resolution down and back up: 100 %, 75 %, 50 %.
+        var settings = RenderSettings.Of(scene);
+        var step = 0;
+        labelText.Text = "100%";
         buttonComponent.OnClick += () =>
         {
-            clicks++;
-            labelText.Text = "TAP ×" + clicks.ToString(CultureInfo.InvariantCulture);
+            step = (step + 1) % 3;
+            var scale = 1f - 0.25f * step;
+            settings.SetResolution((int)MathF.Ceiling(scene.Screen.Width * scale), (int)MathF.Ceiling(scene.Screen.Height * scale), true);
+            labelText.Text = (scale * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
         };
 
         var toggle = Element(scene, root, "Switch");
@@ -258,7 +264,12 @@ public static class ShowroomScene
         var off = Knob(scene, toggle.Node, "Off", 0f, Color4.White);
         toggleComponent.OnGraphic = on;
         toggleComponent.OffGraphic = off;
-        toggleComponent.SetIsOnWithoutNotify(true);
+        // The switch picks the high-quality preset (4096 shadow map, four samples) or the medium one.
+        var quality = settings.Quality;
+        var medium = quality.Active;
+        var high = quality.Presets[quality.Presets.Count - 1];
+        toggleComponent.SetIsOnWithoutNotify(false);
+        toggleComponent.OnValueChanged += isOn => quality.Active = isOn ? high : medium;
     }
 
     private static Image Knob(Scene scene, Node parent, string name, float side, Color4 color)
