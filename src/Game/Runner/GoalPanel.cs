@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Meshes;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
@@ -80,14 +81,15 @@ public sealed class GoalPanel : Component, ICollidable
             _collider.Enabled = false;
         if (_meshRenderer is { Mesh: not null })
         {
-            SliceRecursive(_meshRenderer, _meshRenderer.Material, SliceDepth, keep: true);
+            MeshSlicer.CutRecursive(_meshRenderer, _meshRenderer.Material, SliceDepth, keep: true, Scene.Random, _pieces);
             var center = Node.Position - new Vector3(0f, 0f, 0.01f);
             for (var i = 0; i < _pieces.Count; i++)
             {
                 var piece = _pieces[i];
                 piece.Layer = _pieceLayer;
-                piece.AddComponent<MeshCollider>();
+                // The body first, so the collider joins it rather than a static body of its own.
                 var body = piece.AddComponent<RigidBody>();
+                piece.AddComponent<MeshCollider>();
                 body.AddExplosionForce(500f, center, 3f);
             }
             _meshRenderer.Node.SetActive(false);
@@ -115,30 +117,5 @@ public sealed class GoalPanel : Component, ICollidable
         _text?.Node.SetActive(true);
         if (_collider is not null)
             _collider.Enabled = true;
-    }
-
-    private void SliceRecursive(MeshRenderer target, Material capMaterial, int depth, bool keep)
-    {
-        var bounds = target.WorldBounds;
-        var e = bounds.Extents;
-        var random = Scene.Random;
-        var direction = new Vector3(random.Range(-e.X, e.X), random.Range(-e.Y, e.Y), random.Range(-e.Z, e.Z));
-        if (direction.LengthSquared() < 1e-12f)
-            direction = Vector3.UnitX;
-        var normal = Vector3.Transform(Vector3.Normalize(direction), target.Node.Rotation);
-        var pieces = MeshSlicing.Slice(target.Node, bounds.Center, normal, capMaterial, keep);
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            if (pieces[i] != target.Node && !_pieces.Contains(pieces[i]))
-                _pieces.Add(pieces[i]);
-        }
-        if (depth < 2)
-            return;
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            var renderer = pieces[i].GetComponent<MeshRenderer>();
-            if (renderer?.Mesh is not null)
-                SliceRecursive(renderer, capMaterial, depth - 1, keep: false);
-        }
     }
 }
