@@ -169,6 +169,7 @@ namespace RunningSum
                     Autoplay = context.Options.Autoplay,
                     Width = context.Options.WindowWidth,
                     Height = context.Options.WindowHeight,
+                    StartLevelIndex = context.Store.GetInt(GameSceneFactory.LevelIndexKey, 0),
                 };
                 recorder = new RecordingBackend(device, recording, scene);
                 backend = recorder;

@@ -18,8 +18,12 @@ public sealed record LevelRecord(
 public sealed class RunStatistics
 {
     private readonly List<LevelRecord> _levels = new();
-    private double[] _frameMs = new double[4096];
+    // Frame times in buckets of 0.01 ms up to 10 s: quantiles without keeping every frame, so a run of
+    // any length takes fixed memory and recording allocates nothing.
+    private const double BucketMs = 0.01;
+    private readonly int[] _buckets = new int[1_000_001];
     private int _frameCount;
+    private double _totalMs;
 
     public IReadOnlyList<LevelRecord> Levels => _levels;
 
@@ -39,31 +43,29 @@ public sealed class RunStatistics
     /// <summary>Records the wall-clock duration of one frame in milliseconds.</summary>
     public void RecordFrame(double milliseconds)
     {
-        if (_frameCount == _frameMs.Length)
-            Array.Resize(ref _frameMs, _frameMs.Length * 2);
-        _frameMs[_frameCount++] = milliseconds;
+        if (!double.IsFinite(milliseconds) || milliseconds < 0)
+            milliseconds = 0;
+        var bucket = (int)Math.Min(_buckets.Length - 1, Math.Round(milliseconds / BucketMs));
+        _buckets[bucket]++;
+        _frameCount++;
+        _totalMs += milliseconds;
     }
 
-    /// <summary>The frame-time quantile (0..1) in milliseconds, 0 without frames.</summary>
+    /// <summary>The frame-time quantile (0..1) in milliseconds (to 0.01 ms), 0 without frames.</summary>
     public double FrameTimeQuantile(double q)
     {
         if (_frameCount == 0)
             return 0;
-        var sorted = new double[_frameCount];
-        Array.Copy(_frameMs, sorted, _frameCount);
-        Array.Sort(sorted);
-        var index = (int)Math.Clamp(Math.Ceiling(q * _frameCount) - 1, 0, _frameCount - 1);
-        return sorted[index];
+        var rank = (long)Math.Clamp(Math.Ceiling(q * _frameCount), 1, _frameCount);
+        long seen = 0;
+        for (var i = 0; i < _buckets.Length; i++)
+        {
+            seen += _buckets[i];
+            if (seen >= rank)
+                return i * BucketMs;
+        }
+        return (_buckets.Length - 1) * BucketMs;
     }
 
-    public double TotalFrameMilliseconds
-    {
-        get
-        {
-            double sum = 0;
-            for (var i = 0; i < _frameCount; i++)
-                sum += _frameMs[i];
-            return sum;
-        }
-    }
+    public double TotalFrameMilliseconds => _totalMs;
 }

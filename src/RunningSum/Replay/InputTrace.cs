@@ -16,6 +16,7 @@ public sealed class InputTrace
     [JsonPropertyName("version")] public int Version { get; set; } = CurrentVersion;
     [JsonPropertyName("seed")] public int Seed { get; set; }
     [JsonPropertyName("autoplay")] public bool Autoplay { get; set; }
+    [JsonPropertyName("startLevelIndex")] public int StartLevelIndex { get; set; }
     [JsonPropertyName("width")] public int Width { get; set; }
     [JsonPropertyName("height")] public int Height { get; set; }
     [JsonPropertyName("frames")] public List<TraceFrame> Frames { get; set; } = new();

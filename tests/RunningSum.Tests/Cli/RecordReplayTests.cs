@@ -1,0 +1,47 @@
+using System.Text.Json;
+
+namespace RunningSum.Tests.Cli;
+
+public sealed class RecordReplayTests
+{
+    [Fact]
+    public void ARecordedBotRunReplaysToTheSameLevelOutcomes()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-replay-").FullName;
+        var trace = Path.Combine(dir, "trace.json");
+
+        var recorded = ProgramRunner.Run("--headless", "--autoplay", "--seed", "7", "--frames", "1800",
+            "--record", trace, "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "first"));
+        var replayed = ProgramRunner.Run("--headless", "--replay", trace,
+            "--report", Path.Combine(dir, "b.json"), "--data-dir", Path.Combine(dir, "second"));
+
+        Assert.True(recorded.Code == 0, recorded.Stderr);
+        Assert.True(replayed.Code == 0, replayed.Stderr);
+        var a = Levels(Path.Combine(dir, "a.json"));
+        var b = Levels(Path.Combine(dir, "b.json"));
+        Assert.NotEqual("[]", a);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void AMissingOrBrokenTraceIsRefusedWithAMessage()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-replay-").FullName;
+        var broken = Path.Combine(dir, "broken.json");
+        File.WriteAllText(broken, "{ not json");
+
+        var missing = ProgramRunner.Run("--headless", "--replay", Path.Combine(dir, "none.json"), "--data-dir", dir);
+        var malformed = ProgramRunner.Run("--headless", "--replay", broken, "--data-dir", dir);
+
+        Assert.Equal(1, missing.Code);
+        Assert.Contains("cannot replay", missing.Stderr);
+        Assert.Equal(1, malformed.Code);
+        Assert.Contains("cannot replay", malformed.Stderr);
+    }
+
+    private static string Levels(string report)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        return json.RootElement.GetProperty("levels").GetRawText();
+    }
+}
