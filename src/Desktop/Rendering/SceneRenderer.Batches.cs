@@ -94,13 +94,13 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         VisibleRenderers = visible;
-        _opaque.AsSpan(0, _opaqueCount).Sort(new KeyOrder());
-        _outlines.AsSpan(0, _outlineCount).Sort(new KeyOrder());
-        _casters.AsSpan(0, _casterCount).Sort(new KeyOrder());
-        _translucent.AsSpan(0, _translucentCount).Sort(new FarToNear());
+        _opaque.AsSpan(0, _opaqueCount).Sort(DrawOrder.ByKey);
+        _outlines.AsSpan(0, _outlineCount).Sort(DrawOrder.ByKey);
+        _casters.AsSpan(0, _casterCount).Sort(DrawOrder.ByKey);
+        _translucent.AsSpan(0, _translucentCount).Sort(DrawOrder.FarToNear);
         _opaqueBatches = Build(_opaque, _opaqueCount);
         // Near batches first: the depth test then skips the shading of most hidden fragments.
-        _batches.AsSpan(_opaqueBatches.Start, _opaqueBatches.Count).Sort(new NearestFirst());
+        _batches.AsSpan(_opaqueBatches.Start, _opaqueBatches.Count).Sort(DrawOrder.NearestFirst);
         _outlineBatches = Build(_outlines, _outlineCount);
         _casterBatches = Build(_casters, _casterCount);
         _translucentBatches = Build(_translucent, _translucentCount);
