@@ -197,12 +197,13 @@ namespace RunningSum
                     dt = frame == 0 ? 0 : measured;
                 }
                 recorder?.BeginFrame(dt);
+                var playingBefore = statistics.Playing;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 timer.Restart();
                 loop.RunFrame(dt);
                 statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
-                // The first frames build the scene and warm up code; they are not steady play.
-                if (frame >= 120)
+                // Only frames spent wholly in play count: level builds and the first frames' warm-up are not steady play.
+                if (frame >= 120 && playingBefore && statistics.Playing)
                 {
                     statistics.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     statistics.AllocationFrames++;

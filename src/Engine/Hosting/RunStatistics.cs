@@ -30,13 +30,16 @@ public sealed class RunStatistics
     /// <summary>Level ends (completed or failed) recorded so far.</summary>
     public int LevelEnds => _levels.Count;
 
-    /// <summary>Bytes allocated on the main thread during measured play frames.</summary>
+    /// <summary>Bytes allocated on the main thread during frames spent wholly in play.</summary>
     public long AllocatedBytes { get; set; }
 
     /// <summary>Frames over which <see cref="AllocatedBytes"/> was measured.</summary>
     public long AllocationFrames { get; set; }
 
     public int FrameCount => _frameCount;
+
+    /// <summary>True while a level is being played (set by the game); allocations are measured only then.</summary>
+    public bool Playing { get; set; }
 
     public void RecordLevel(LevelRecord record) => _levels.Add(record);
 

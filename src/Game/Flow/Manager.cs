@@ -229,6 +229,7 @@ public sealed partial class Manager : Component
         if (_levelRoot is not null)
             _levelRoot.LocalPosition = Vector3.Zero;
         _state = State.Game;
+        SetPlaying(true);
         _attemptStartTime = Clock.Time;
         _attemptStartFrame = Clock.FrameCount;
     }
@@ -242,6 +243,7 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
+        SetPlaying(false);
         StartRoutine(CoGameOver());
     }
 
@@ -254,6 +256,7 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
+        SetPlaying(false);
         StartRoutine(CoFailed(waitSeconds));
     }
 
@@ -295,6 +298,12 @@ public sealed partial class Manager : Component
 
     /// <summary>Whether <paramref name="levelIndex"/> lies in an odd block of 15 levels (15 to 29, 45 to 59, …).</summary>
     public static bool IsMirroredIndex(int levelIndex) => (levelIndex / MirrorBlock) % 2 == 1;
+
+    private void SetPlaying(bool playing)
+    {
+        if (Scene.Services.Get<RunStatistics>() is { } statistics)
+            statistics.Playing = playing;
+    }
 
     private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
     {
