@@ -13,5 +13,6 @@ public static class ShowcaseScenes
         ["empty"] = static (_, _) => { },
         ["showroom"] = ShowroomScene.Build,
         ["numbers"] = NumbersScene.Build,
+        ["tweens"] = TweensScene.Build,
     };
 }
