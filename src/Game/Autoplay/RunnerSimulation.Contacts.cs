@@ -51,12 +51,13 @@ public sealed partial class RunnerSimulation
     {
         var damage = 0;
         var any = false;
-        for (var i = 0; i < _pieces.Length; i++)
+        for (var k = 0; k < _touchingCount; k++)
         {
-            if (_inContact[i] && _pieces[i].Kind == CoursePieceKind.Saw)
+            var piece = _pieces[_touching[k]];
+            if (piece.Kind == CoursePieceKind.Saw)
             {
                 any = true;
-                damage += _pieces[i].Damage;
+                damage += piece.Damage;
             }
         }
         if (!any || _time < _lastDisplayTime + DisplayInterval)
@@ -127,12 +128,23 @@ public sealed partial class RunnerSimulation
         var half = _displayWidth * 0.5f;
         var runnerMin = new Vector3(_x - half, _y, _z - RunnerDepth * 0.5f);
         var runnerMax = new Vector3(_x + half, _y + _displayScale * 0.5f, _z + RunnerDepth * 0.5f);
-        for (var i = 0; i < _pieces.Length && _outcome == RunOutcome.Running; i++)
+        var front = runnerMax.Z + 1f;
+        var back = runnerMin.Z - 1f;
+        while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
         {
+            if (_overlap[_order[_windowLow]])
+                Leave(_order[_windowLow]);
+            _windowLow++;
+        }
+        for (var k = _windowLow; k < _order.Length && _outcome == RunOutcome.Running; k++)
+        {
+            var i = _order[k];
             var piece = _pieces[i];
+            if (piece.InfluenceStart > front)
+                break;
             if (_gone[i])
                 continue;
-            if (piece.InfluenceStart > runnerMax.Z + 1f || piece.InfluenceEnd < runnerMin.Z - 1f)
+            if (piece.InfluenceEnd < back)
             {
                 if (_overlap[i])
                     Leave(i);
@@ -174,7 +186,7 @@ public sealed partial class RunnerSimulation
         switch (piece.Kind)
         {
             case CoursePieceKind.Partition:
-                _inContact[i] = true;
+                Touch(i);
                 break;
             case CoursePieceKind.Enemy:
                 if (!CanContact(piece.Position.X))
@@ -209,7 +221,7 @@ public sealed partial class RunnerSimulation
                 if (!CanContact(piece.Position.X))
                     return;
                 Contact(i);
-                _inContact[i] = true;
+                Touch(i);
                 break;
             case CoursePieceKind.Ramp:
                 if (_phase != RunnerPhase.Moving || !CanContact(piece.Position.X))
@@ -227,8 +239,26 @@ public sealed partial class RunnerSimulation
     {
         _overlap[i] = false;
         var kind = _pieces[i].Kind;
-        if (kind is CoursePieceKind.Partition or CoursePieceKind.Saw)
+        if ((kind is CoursePieceKind.Partition or CoursePieceKind.Saw) && _inContact[i])
+        {
             _inContact[i] = false;
+            for (var k = 0; k < _touchingCount; k++)
+            {
+                if (_touching[k] == i)
+                {
+                    _touching[k] = _touching[--_touchingCount];
+                    break;
+                }
+            }
+        }
+    }
+
+    private void Touch(int i)
+    {
+        if (_inContact[i])
+            return;
+        _inContact[i] = true;
+        _touching[_touchingCount++] = i;
     }
 
     private void Contact(int i)
@@ -242,11 +272,12 @@ public sealed partial class RunnerSimulation
 
     private bool CanContact(float pieceX)
     {
-        for (var i = 0; i < _pieces.Length; i++)
+        for (var k = 0; k < _touchingCount; k++)
         {
-            if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+            var piece = _pieces[_touching[k]];
+            if (piece.Kind != CoursePieceKind.Partition)
                 continue;
-            var px = _pieces[i].Position.X;
+            var px = piece.Position.X;
             if ((_x < px && pieceX > px) || (_x >= px && pieceX < px))
                 return false;
         }

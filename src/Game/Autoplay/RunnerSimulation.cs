@@ -29,6 +29,9 @@ public sealed partial class RunnerSimulation
 
     private const float PartitionThickness = 0.1f;
 
+    /// <summary>Physics steps at the start of play before the first drag can steer.</summary>
+    public const int StartupSteps = 2;
+
     /// <summary>Longest simulated run, seconds.</summary>
     public const float TimeLimit = 240f;
 
@@ -69,6 +72,14 @@ public sealed partial class RunnerSimulation
     private readonly int[] _decreased;
     private readonly int[] _touchedAt;
 
+    // Pieces in influence order, and the first one the runner may still meet.
+    private readonly int[] _order;
+    private int _windowLow;
+
+    // The partitions and saws touched now.
+    private readonly int[] _touching;
+    private int _touchingCount;
+
     private int _contactCount;
     private ulong _contactHash;
 
@@ -85,6 +96,14 @@ public sealed partial class RunnerSimulation
         _pushed = new float[n];
         _decreased = new int[n];
         _touchedAt = new int[n];
+        _touching = new int[n];
+        _order = new int[n];
+        for (var i = 0; i < n; i++)
+            _order[i] = i;
+        var starts = new float[n];
+        for (var i = 0; i < n; i++)
+            starts[i] = _pieces[i].InfluenceStart;
+        Array.Sort(starts, _order);
         Reset(speedMultiplier);
     }
 
@@ -160,6 +179,8 @@ public sealed partial class RunnerSimulation
         Array.Clear(_pushed);
         Array.Clear(_decreased);
         Array.Clear(_touchedAt);
+        _windowLow = 0;
+        _touchingCount = 0;
         ClearContacts();
         RefreshDisplay();
     }
@@ -186,6 +207,8 @@ public sealed partial class RunnerSimulation
         _lastDisplayTime = other._lastDisplayTime; _decreaser = other._decreaser;
         _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _goalEntryTime = other._goalEntryTime;
         _contactCount = other._contactCount; _contactHash = other._contactHash;
+        _windowLow = other._windowLow; _touchingCount = other._touchingCount;
+        Array.Copy(other._touching, _touching, other._touchingCount);
         Array.Copy(other._isGround, _isGround, _isGround.Length);
         Array.Copy(other._overlap, _overlap, _overlap.Length);
         Array.Copy(other._gone, _gone, _gone.Length);
@@ -204,17 +227,21 @@ public sealed partial class RunnerSimulation
     {
         if (_outcome != RunOutcome.Running || _phase is not (RunnerPhase.Moving or RunnerPhase.Jumping))
             return;
+        // The bot's finger goes down and past the drag threshold in the first frames of play.
+        if (_steps < StartupSteps)
+            return;
         var shift = targetX - _x;
         if (MathF.Abs(shift) < 0.005f)
             return;
         shift = Math.Clamp(shift, -maxShift, maxShift);
         // The game clamps each drag at 0.3 units, after its damping in the air.
         shift = Math.Clamp(shift, -0.3f, 0.3f);
-        for (var i = 0; i < _pieces.Length; i++)
+        for (var k = 0; k < _touchingCount; k++)
         {
-            if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+            var piece = _pieces[_touching[k]];
+            if (piece.Kind != CoursePieceKind.Partition)
                 continue;
-            var px = _pieces[i].Position.X;
+            var px = piece.Position.X;
             if ((_x < px && shift > 0f) || (_x >= px && shift < 0f))
                 return;
         }
@@ -261,11 +288,12 @@ public sealed partial class RunnerSimulation
         var c = 0f;
         if (_phase is RunnerPhase.Moving or RunnerPhase.Jumping)
         {
-            for (var i = 0; i < _pieces.Length; i++)
+            for (var k = 0; k < _touchingCount; k++)
             {
-                if (!_inContact[i] || _pieces[i].Kind != CoursePieceKind.Partition)
+                var piece = _pieces[_touching[k]];
+                if (piece.Kind != CoursePieceKind.Partition)
                     continue;
-                var px = _pieces[i].Position.X;
+                var px = piece.Position.X;
                 var s = _x < px ? -1f : 1f;
                 c += 0.1f * (px + s * (_displayWidth + 0.1f) / 2f - _x);
             }

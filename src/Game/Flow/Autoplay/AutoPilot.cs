@@ -1,6 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Autoplay;
 using RunningSum.Game.Course;
 using RunningSum.Game.Runner;
 
@@ -41,6 +42,7 @@ public sealed class AutoPilot : Component
     private Manager? _manager;
     private PointerInjector? _injector;
     private Level? _level;
+    private PlannedRoute? _route;
     private bool _pressed;
     private bool _dragging;
     private Vector2 _pointer;
@@ -70,6 +72,7 @@ public sealed class AutoPilot : Component
         if (level != _level)
         {
             Survey(level!);
+            _route = PlannedRoute.For(level!, _manager.Goal);
             // Each failure of the same level makes the bot keep further away from what it avoids.
             _safety = 0.25f + 0.15f * (_manager.CurrentLevelFailCount % 4);
         }
@@ -90,11 +93,8 @@ public sealed class AutoPilot : Component
             _dragging = true;
             return;
         }
-        var position = player!.Node.Position;
-        var error = ChooseLane(player, position) - position.X;
-        if (MathF.Abs(error) < 0.01f)
-            return;
-        var pixels = MathF.Round(error * Gain * screen.Width / 3.5f);
+        // The planning bot's route (Game/Autoplay): planned on the live level, steered by the law it assumed.
+        var pixels = _route?.DragPixels(player!, screen.Width) ?? 0f;
         if (pixels == 0f)
             return;
         _pointer += new Vector2(pixels, 0f);
