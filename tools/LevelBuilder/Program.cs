@@ -1,20 +1,51 @@
+using System.Globalization;
 using RunningSum.Engine.Content;
-using RunningSum.Engine.Logging;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Numbers;
-using RunningSum.Tools.LevelBuilder.Blueprints;
-using RunningSum.Tools.LevelBuilder.Output;
+using RunningSum.Tools.LevelBuilder;
 
-var root = ResourceLoader.FindContentRoot();
-var resources = new ResourceLoader(root);
-var writer = new LevelWriter(resources);
-var text = File.ReadAllText(args[0]);
-var bp = BlueprintScript.Parse(text, "Levels/Smoke");
-var json = writer.Write(bp);
-Console.WriteLine(json);
-var registry = PieceRegistry.CreateDefault();
-var doc = LevelTemplateReader.Read(json, bp.Path, registry)!;
-var model = CourseModelBuilder.FromDocument(doc, NumberFootprint.From(NumberData.Load(resources)), GoalLayout.Game);
-var report = new LanePlanner().Plan(model);
-Console.WriteLine($"completed={report.Completed} best={report.BestGoalNumber} panels={report.BestPanels} time={report.BestPlayTime:0.0} plans={report.WinningPlans} straight={report.StraightOutcome} sections={report.Sections} plan={report.BestPlan}");
+// LevelBuilder: writes the level templates and tables under content/.
+//   (no arguments)                  build every table: the hand-made scripts and the generated levels
+//   --table NAME                    build only that table
+//   --script FILE --out PATH        write one level from a script to the resource PATH (e.g. Levels/Dev/Try)
+//   --generate --seed N --difficulty D --out PATH
+//                                   write one generated level
+//   --content DIR                   the content root to write into (default: the repository's content/)
+string? content = null, script = null, output = null, table = null;
+int? seed = null;
+float? difficulty = null;
+var generate = false;
+for (var i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+    switch (args[i])
+    {
+        case "--content": content = Next(); break;
+        case "--script": script = Next(); break;
+        case "--out": output = Next(); break;
+        case "--table": table = Next(); break;
+        case "--generate": generate = true; break;
+        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--difficulty": difficulty = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+        default:
+            Console.Error.WriteLine("LevelBuilder: unknown option " + args[i]);
+            return 2;
+    }
+}
+var root = content ?? ResourceLoader.FindContentRoot();
+if (!Directory.Exists(root))
+{
+    Console.Error.WriteLine("LevelBuilder: content folder not found: " + root);
+    return 1;
+}
+var builder = new ContentBuilder(root, Path.Combine(AppContext.BaseDirectory, "Scripts"));
+if (script is not null || generate)
+{
+    if (output is null)
+    {
+        Console.Error.WriteLine("LevelBuilder: --out PATH is needed");
+        return 2;
+    }
+    return script is not null
+        ? builder.BuildScript(script, output)
+        : builder.BuildGenerated(seed ?? 1, difficulty ?? 0.5f, output);
+}
+return builder.BuildTables(table);

@@ -4,6 +4,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Templates;
 
 namespace RunningSum.Tools.LevelCheck;
@@ -41,7 +42,7 @@ public static class GamePlayback
         inputNode.SetActive(false);
         var handles = GameSceneBuilder.Build(scene, tableName, pieces, withSound: false);
         if (steer)
-            inputNode.AddComponent<AutoPilot>().Setup(handles.Manager, new PointerInjector(scene));
+            inputNode.AddComponent<PlanPilot>().Setup(handles.Manager, new PointerInjector(scene));
         inputNode.SetActive(true);
 
         var host = new HeadlessHost(scene);

@@ -128,6 +128,10 @@ public sealed partial class RunnerSimulation
         var half = _displayWidth * 0.5f;
         var runnerMin = new Vector3(_x - half, _y, _z - RunnerDepth * 0.5f);
         var runnerMax = new Vector3(_x + half, _y + _displayScale * 0.5f, _z + RunnerDepth * 0.5f);
+        // Numbers met in the same step meet the runner in the physics world's order, which the model
+        // cannot know: it takes the largest first, the order that can only make things worse.
+        Span<int> enteredEnemies = stackalloc int[8];
+        var entered = 0;
         var front = runnerMax.Z + 1f;
         var back = runnerMin.Z - 1f;
         while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
@@ -157,12 +161,27 @@ public sealed partial class RunnerSimulation
             if (overlap && !_overlap[i])
             {
                 _overlap[i] = true;
-                Enter(i);
+                if (piece.Kind == CoursePieceKind.Enemy && entered < enteredEnemies.Length)
+                    enteredEnemies[entered++] = i;
+                else
+                    Enter(i);
             }
             else if (!overlap && _overlap[i])
             {
                 Leave(i);
             }
+        }
+        for (var a = 0; a < entered; a++)
+        {
+            var largest = a;
+            for (var b = a + 1; b < entered; b++)
+            {
+                if (_pieces[enteredEnemies[b]].Number > _pieces[enteredEnemies[largest]].Number)
+                    largest = b;
+            }
+            (enteredEnemies[a], enteredEnemies[largest]) = (enteredEnemies[largest], enteredEnemies[a]);
+            if (_outcome == RunOutcome.Running)
+                Enter(enteredEnemies[a]);
         }
         if (_outcome == RunOutcome.Running)
             UpdateGoal(runnerMax.Z);
@@ -210,7 +229,12 @@ public sealed partial class RunnerSimulation
                 {
                     if (_decreased[_decreaser] > 0)
                         return;
-                    if (!(MathF.Abs(piece.Position.X - _x) < MathF.Abs(_pieces[_decreaser].Position.X - _x)))
+                    var nearer = MathF.Abs(piece.Position.X - _x);
+                    var current = MathF.Abs(_pieces[_decreaser].Position.X - _x);
+                    // NOTE: two boxes met at the same distance are taken in the physics world's order, which
+                    // the model cannot know; it assumes the heavier one, so no plan relies on the lucky order.
+                    var tie = MathF.Abs(nearer - current) < 0.05f;
+                    if (tie ? piece.Number <= _pieces[_decreaser].Number : !(nearer < current))
                         return;
                 }
                 Contact(i);

@@ -93,21 +93,33 @@ public static class BlueprintScript
     {
         if (!KnownKeys.TryGetValue(kind, out var known))
             throw Fault(path, n, "unknown element '" + kind + "' (known: title, level, " + string.Join(", ", KnownKeys.Keys) + ")");
+        // Lists zip entry by entry; a z list of another length crosses them, one row per z.
         var count = 1;
+        var zCount = keys.TryGetValue("z", out var zs) ? zs.Length : 1;
         foreach (var (key, values) in keys)
         {
             if (Array.IndexOf(known, key) < 0)
                 throw Fault(path, n, "unknown key '" + key + "' for " + kind + " (known: " + string.Join(", ", known) + ")");
-            if (values.Length > 1)
-            {
-                if (count > 1 && values.Length != count)
-                    throw Fault(path, n, "lists of unequal length");
-                count = values.Length;
-            }
+            if (key == "z" || values.Length == 1)
+                continue;
+            if (count > 1 && values.Length != count)
+                throw Fault(path, n, "lists of unequal length");
+            count = values.Length;
         }
-        for (var i = 0; i < count; i++)
+        var cross = zCount > 1 && count > 1 && zCount != count;
+        var total = cross ? zCount * count : Math.Max(zCount, count);
+        for (var k = 0; k < total; k++)
         {
-            string? Get(string key) => keys.TryGetValue(key, out var v) ? v[v.Length == 1 ? 0 : i] : null;
+            var i = cross ? k % count : k;
+            var zi = cross ? k / count : k;
+            string? Get(string key)
+            {
+                if (!keys.TryGetValue(key, out var v))
+                    return null;
+                if (v.Length == 1)
+                    return v[0];
+                return key == "z" ? v[zi] : v[i];
+            }
             float F(string key, float fallback) => Get(key) is { } s ? Float(path, n, s, blueprint.GoalDistance) : fallback;
             int I(string key, int fallback) => Get(key) is { } s ? Int(path, n, s) : fallback;
             var z = 0f;

@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using RunningSum.Engine.Content;
+using RunningSum.Engine.Logging;
+using RunningSum.Game.Autoplay;
+using RunningSum.Tools.LevelCheck.Preview;
+
+namespace RunningSum.Tools.LevelCheck;
+
+/// <summary>One run of the check over the chosen tables: checks, plays, reports, and gives the exit code.</summary>
+public sealed class CheckRun
+{
+    private static readonly CoursePieceKind[] AllKinds = Enum.GetValues<CoursePieceKind>();
+
+    private readonly ResourceLoader _resources;
+    private readonly CheckOptions _options;
+    private readonly TextWriter _out;
+
+    public CheckRun(ResourceLoader resources, CheckOptions options, TextWriter output)
+    {
+        _resources = resources;
+        _options = options;
+        _out = output;
+    }
+
+    /// <summary>Checks every table; 0 when every level passes, 1 otherwise.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var checker = new LevelChecker(_resources);
+        var failures = 0;
+        var levels = 0;
+        double gameSeconds = 0, gameWall = 0;
+        var gameRuns = 0;
+        if (_options.PreviewFolder is { } folder)
+            Directory.CreateDirectory(folder);
+        foreach (var tableName in _options.Tables)
+        {
+            var entries = checker.LoadTable(tableName, out var tableError);
+            if (entries is null)
+            {
+                _out.WriteLine("Table " + tableName + ": DOES NOT LOAD: " + tableError);
+                failures++;
+                continue;
+            }
+            var verdicts = new LevelVerdict[entries.Count];
+            var wall = new ConcurrentBag<double>();
+            Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, _options.Jobs) }, i =>
+            {
+                var verdict = checker.CheckTemplate(entries[i].loadPath, i + 1);
+                if (_options.PlayInGame)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    checker.PlayInGame(verdict, tableName);
+                    wall.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
+                }
+                if (_options.PreviewFolder is { } dir && verdict.Model is { } model)
+                {
+                    var name = tableName + "_" + (i + 1).ToString("000", CultureInfo.InvariantCulture) + ".png";
+                    var title = (i + 1).ToString(CultureInfo.InvariantCulture) + " best " + (verdict.Plan?.BestGoalNumber ?? -1).ToString(CultureInfo.InvariantCulture);
+                    TopDownPreview.Write(model, verdict.Plan?.BestPlan, title, Path.Combine(dir, name));
+                }
+                verdicts[i] = verdict;
+            });
+            // Log lines written by the levels' scenes on worker threads.
+            Log.FlushPending();
+            levels += verdicts.Length;
+            foreach (var v in verdicts)
+            {
+                if (v.Game is { } g)
+                {
+                    gameSeconds += g.Frames / 60.0;
+                    gameRuns++;
+                }
+                if (v.GameStraight is { } s)
+                {
+                    gameSeconds += s.Frames / 60.0;
+                    gameRuns++;
+                }
+            }
+            foreach (var w in wall)
+                gameWall += w;
+            failures += Report(tableName, verdicts);
+        }
+        var elapsed = clock.Elapsed.TotalSeconds;
+        _out.WriteLine();
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "Checked {0} levels of {1} table(s) in {2:0.0} s: {3}",
+            levels, _options.Tables.Length, elapsed, failures == 0 ? "all pass" : failures + " FAILED"));
+        if (gameRuns > 0)
+            _out.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Game playback: {0} runs, {1:0} simulated s in {2:0.0} s of thread time: {3:0} simulated s per wall-clock s per thread, about {4:0} with {5} threads",
+                gameRuns, gameSeconds, gameWall, gameSeconds / Math.Max(1e-9, gameWall), gameSeconds / Math.Max(1e-9, gameWall) * Math.Min(_options.Jobs, Environment.ProcessorCount), Math.Min(_options.Jobs, Environment.ProcessorCount)));
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Prints one table's verdicts; returns how many failed.</summary>
+    private int Report(string tableName, LevelVerdict[] verdicts)
+    {
+        _out.WriteLine();
+        _out.WriteLine("Table " + tableName + ": " + verdicts.Length + " levels");
+        _out.WriteLine(" #  level                          goal no. panels  time s  winning plans  decisions  straight  game (bot / straight)");
+        var failed = 0;
+        var kinds = new Dictionary<CoursePieceKind, int>();
+        foreach (var v in verdicts)
+        {
+            var p = v.Plan;
+            var game = v.Game is { } g
+                ? g.Outcome + " " + g.FinalNumber.ToString(CultureInfo.InvariantCulture) + "/" + g.PanelsBroken.ToString(CultureInfo.InvariantCulture)
+                  + " / " + (v.GameStraight?.Outcome ?? "-")
+                : "-";
+            var line = p is null
+                ? string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30}", v.Entry, v.Path)
+                : string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30} {2,8} {3,6} {4,7:0.0} {5,14}{6} {7,10}  {8,-8}  {9}",
+                    v.Entry, v.Path, p.BestGoalNumber, p.BestPanels, p.BestPlayTime, p.WinningPlans, p.PlansCapped ? "+" : " ",
+                    p.DecisionSections, p.StraightOutcome.ToString().ToLowerInvariant(), game);
+            if (!v.Passed)
+            {
+                line += "  FAIL: " + v.Message;
+                failed++;
+            }
+            else if (v.OffPace)
+            {
+                line += "  (play time outside 20 to 45 s)";
+            }
+            _out.WriteLine(line);
+            if (v.Model is { } m)
+            {
+                foreach (var kind in AllKinds)
+                    kinds[kind] = kinds.GetValueOrDefault(kind) + m.Count(kind);
+            }
+        }
+        var coverage = new List<string>();
+        var missing = new List<string>();
+        foreach (var kind in AllKinds)
+        {
+            var n = kinds.GetValueOrDefault(kind);
+            coverage.Add(kind.ToString().ToLowerInvariant() + " " + n.ToString(CultureInfo.InvariantCulture));
+            if (n == 0)
+                missing.Add(kind.ToString().ToLowerInvariant());
+        }
+        _out.WriteLine("Pieces: " + string.Join(", ", coverage) + (missing.Count > 0 ? "  FAIL: never used: " + string.Join(", ", missing) : string.Empty));
+        if (missing.Count > 0)
+            failed++;
+        _out.WriteLine("(+: the plan count is a lower bound; the search kept only the strongest states)");
+        return failed;
+    }
+}
