@@ -103,13 +103,18 @@ internal static class ShaderSources
             vec3 l = -lightDir;
             vec3 v = normalize(cameraPos - vWorld);
             float ndl = max(dot(n, l), 0.0);
-            float lit = (shadowOn > 0.5 && vParams.z > 0.5) ? ShadowAt(vShadow) : 1.0;
+            // Surfaces turned away from the light need no shadow lookups.
+            float lit = (shadowOn > 0.5 && vParams.z > 0.5 && ndl > 0.0) ? ShadowAt(vShadow) : 1.0;
             float shade = mix(1.0, lit, shadowStrength);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float gloss = vParams.x;
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 72.0, gloss)) * gloss * 0.55 * lit * step(0.0, dot(n, l));
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18 * gloss;
+            // Schlick's rational form of x^e: no transcendental functions per pixel.
+            float e = mix(12.0, 72.0, gloss);
+            float ndh = max(dot(n, h), 0.0);
+            float spec = ndh / (e - e * ndh + ndh) * gloss * 0.55 * lit * step(0.0, ndl - 1e-4);
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.18 * gloss;
             vec3 color = base.rgb * (ambient + lightColor * ndl * shade) + lightColor * (spec + rim);
             color = mix(color, base.rgb, clamp(vParams.y, 0.0, 1.0));
             float fog = fogRange.y > fogRange.x ? clamp((length(cameraPos - vWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;

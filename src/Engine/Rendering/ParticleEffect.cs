@@ -25,7 +25,7 @@ public sealed class ParticleEffect : Component
 
     public bool Looping { get; set; }
 
-    /// <summary>Starts playing when the component is created.</summary>
+    /// <summary>Starts playing before the component's first frame.</summary>
     public bool PlayOnAwake { get; set; }
 
     /// <summary>Particles emitted per second while playing.</summary>
@@ -118,10 +118,12 @@ public sealed class ParticleEffect : Component
             Spawn(origin, rotation);
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => _awake = true;
+
+    // NOTE: Start, not Awake: a component is awake as soon as it is added, before its settings are made.
+    protected internal override void Start()
     {
-        _awake = true;
-        if (PlayOnAwake)
+        if (PlayOnAwake && !IsPlaying)
             Play();
     }
 

@@ -130,17 +130,17 @@ public static class ShowroomScene
         foreach (var side in new[] { -1f, 1f })
         {
             var node = scene.CreateNode("Confetti");
-            node.Position = new Vector3(3.5f * side, 0.2f, 14f);
+            node.Position = new Vector3(4f * side, 0.2f, 7f);
             var confetti = node.AddComponent<ParticleEffect>();
             confetti.Shape = ParticleShape.Flake;
             confetti.Duration = 2.5f;
             confetti.Looping = true;
             confetti.Bursts.Add(new ParticleBurst(0f, 120));
-            confetti.Direction = new Vector3(-0.35f * side, 1f, 0.1f);
+            confetti.Direction = new Vector3(-0.3f * side, 1f, 0.25f);
             confetti.SpreadAngle = 22f;
             confetti.StartSpeed = new FloatRange(7f, 11f);
             confetti.StartLifetime = new FloatRange(2f, 2.5f);
-            confetti.StartSize = new FloatRange(0.18f, 0.26f);
+            confetti.StartSize = new FloatRange(0.28f, 0.4f);
             confetti.Gravity = new Vector3(0f, -6f, 0f);
             confetti.Drag = 1.6f;
             confetti.Spin = new FloatRange(180f, 720f);
@@ -153,12 +153,12 @@ public static class ShowroomScene
         var sparkles = sparkleNode.AddComponent<ParticleEffect>();
         sparkles.Shape = ParticleShape.Glow;
         sparkles.Looping = true;
-        sparkles.EmissionRate = 40f;
+        sparkles.EmissionRate = 60f;
         sparkles.ShapeRadius = 3.5f;
         sparkles.SpreadAngle = 180f;
         sparkles.StartSpeed = new FloatRange(0.2f, 0.8f);
         sparkles.StartLifetime = new FloatRange(0.6f, 1.2f);
-        sparkles.StartSize = new FloatRange(0.25f, 0.5f);
+        sparkles.StartSize = new FloatRange(0.6f, 1.1f);
         sparkles.EndSizeFactor = 0.2f;
         sparkles.Gravity = new Vector3(0f, 0.5f, 0f);
         sparkles.StartColorA = new Color4(1f, 0.95f, 0.6f);
