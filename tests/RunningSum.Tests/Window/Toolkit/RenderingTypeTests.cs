@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Core;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 
@@ -89,6 +90,19 @@ public sealed class RenderingTypeTests
         Assert.True(effect.Particles[0].Velocity.Y < -5f, "gravity did not pull the particles");
         effect.Stop(clear: true);
         Assert.Equal(0, effect.ParticleCount);
+    }
+
+    [Fact]
+    public void AnEffectSetToPlayOnAwakeAfterItWasAddedPlaysFromItsFirstFrame()
+    {
+        var scene = new Scene();
+        var effect = scene.CreateNode("Effect").AddComponent<ParticleEffect>();
+        effect.Bursts.Add(new ParticleBurst(0f, 12));
+        effect.PlayOnAwake = true;
+
+        new FrameLoop(scene, new HeadlessBackend()).RunFrame(1.0 / 60);
+
+        Assert.Equal(12, effect.ParticleCount);
     }
 
     [Fact]
