@@ -14,5 +14,6 @@ public static class ShowcaseScenes
         ["showroom"] = ShowroomScene.Build,
         ["numbers"] = NumbersScene.Build,
         ["tweens"] = TweensScene.Build,
+        ["physics"] = PhysicsScene.Build,
     };
 }
