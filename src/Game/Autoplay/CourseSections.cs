@@ -108,6 +108,9 @@ public static class CourseSections
         foreach (var x in xs)
         {
             var c = Math.Clamp(x, low, high);
+            // Heading for a wall's own line leaves the side it pushes the runner to to chance.
+            if (NearWall(walls, c, left, right))
+                continue;
             if (result.Count == 0 || c - result[^1] > 0.08f)
                 result.Add(c);
         }
@@ -127,5 +130,15 @@ public static class CourseSections
             right = MathF.Max(right, g.CenterX + g.HalfWidth);
         }
         return (left, right);
+    }
+
+    private static bool NearWall(List<float> walls, float x, float left, float right)
+    {
+        foreach (var w in walls)
+        {
+            if (w > left + 0.01f && w < right - 0.01f && MathF.Abs(x - w) < 0.35f)
+                return true;
+        }
+        return false;
     }
 }

@@ -62,6 +62,11 @@ public sealed class LanePlanner
                         _pool.Push(sim);
                         continue;
                     }
+                    if (!Robust(state.Sim!, target, end, sim))
+                    {
+                        _pool.Push(sim);
+                        continue;
+                    }
                     var key = (sim.ContactHash, outcome);
                     if (signatures.TryGetValue(key, out var known))
                     {
@@ -170,6 +175,30 @@ public sealed class LanePlanner
             sim.RunTo(end, plan.TargetX(i), options.MaxShift);
         }
         return sim;
+    }
+
+    /// <summary>
+    /// Whether heading for <paramref name="target"/> still meets the same pieces, and survives, when the bot
+    /// ends up a little to either side: a choice that hangs on a hair's breadth is not one a bot or a player
+    /// can make reliably in the game.
+    /// </summary>
+    private bool Robust(RunnerSimulation from, float target, float end, RunnerSimulation result)
+    {
+        var margin = _options.RobustnessMargin;
+        if (margin <= 0f)
+            return true;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var probe = Rent(from.Model);
+            probe.CopyFrom(from);
+            probe.ClearContacts();
+            var outcome = probe.RunTo(end, target + side * margin, _options.MaxShift);
+            var same = outcome == result.Outcome && probe.ContactHash == result.ContactHash;
+            _pool.Push(probe);
+            if (!same)
+                return false;
+        }
+        return true;
     }
 
     private static bool Better(RunnerSimulation a, RunnerSimulation b)

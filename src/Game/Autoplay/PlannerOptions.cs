@@ -12,6 +12,12 @@ public sealed class PlannerOptions
     /// <summary>Pieces whose influence lies closer than this along z belong to one section, world units.</summary>
     public float MinFreeStretch { get; init; } = 1f;
 
+    /// <summary>
+    /// How far to either side of a lane the runner may end up and still meet the same pieces, world units; a
+    /// lane choice without that margin is not taken. 0 turns the test off.
+    /// </summary>
+    public float RobustnessMargin { get; init; } = 0.12f;
+
     /// <summary>Slow-down factor of the attempt.</summary>
     public float SpeedMultiplier { get; init; } = 1f;
 
