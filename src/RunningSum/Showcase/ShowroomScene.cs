@@ -9,7 +9,7 @@ namespace RunningSum.Showcase;
 
 /// <summary>
 /// Showroom: what the renderer and the interface toolkit can do, in one portrait scene and for the
-/// rendering benchmark. A light road floats in the sky-blue gradient; on it stand 200 shaded, shadowed,
+/// rendering benchmark. A light road with a textured start line floats in the sky-blue gradient; on it stand 200 shaded, shadowed,
 /// outlined meshes (spheres, boxes, cylinders in a rainbow of glossy colours, slowly turning), translucent
 /// red boxes with white "-N" labels, a row of rainbow goal panels with big numbers, a looping confetti
 /// burst and a sparkle emitter. On top: a title with an outline, a Japanese and Chinese line, a gauge
@@ -62,6 +62,25 @@ public static class ShowroomScene
         renderer.SharedMaterial = new Material("road", new Color4(0.94f, 0.95f, 0.98f)) { Glossiness = 0.15f, Outline = true, OutlineWidth = 0.04f, OutlineColor = new Color4(0.55f, 0.66f, 0.8f) };
         // Nothing lies below the road to take its shadow.
         renderer.CastShadows = false;
+
+        // A chequered start line: a textured quad lying on the road.
+        const int tile = 8;
+        var pixels = new byte[16 * tile * 2 * tile * 4];
+        for (var i = 0; i < pixels.Length / 4; i++)
+        {
+            var x = i % (16 * tile) / tile;
+            var y = i / (16 * tile) / tile;
+            var dark = (x + y) % 2 == 0;
+            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = dark ? (byte)40 : (byte)250;
+            pixels[i * 4 + 3] = 255;
+        }
+        var line = scene.CreateNode("StartLine");
+        line.Position = new Vector3(0f, 0.01f, 0.4f);
+        line.Rotation = Euler.FromEulerDegrees(90f, 0f, 0f);
+        var lineRenderer = line.AddComponent<MeshRenderer>();
+        lineRenderer.Mesh = MeshPrimitives.Quad(new Vector2(9f, 1.1f), "startLine");
+        lineRenderer.SharedMaterial = new Material("startLine", Color4.White) { Texture = new Texture("checker", 16 * tile, 2 * tile, pixels), Glossiness = 0.1f };
+        lineRenderer.CastShadows = false;
     }
 
     private static void BuildMeshes(Scene scene)
