@@ -23,7 +23,7 @@ public sealed class Material
     /// <summary>Drawn after opaque surfaces, blended by alpha, without writing depth.</summary>
     public bool Translucent { get; set; }
 
-    /// <summary>Draws a dark inverted-hull outline around the surface.</summary>
+    /// <summary>Draws an inverted-hull outline of <see cref="OutlineWidth"/> around the surface (opaque materials only: through a translucent surface the hull would show).</summary>
     public bool Outline { get; set; }
 
     public Color4 OutlineColor { get; set; } = new(0.08f, 0.1f, 0.18f);
