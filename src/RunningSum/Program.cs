@@ -90,6 +90,8 @@ namespace RunningSum
                     return 2;
                 }
                 build(scene, context);
+                // A showcase is all play: every frame of it counts towards the allocation figures.
+                statistics.Playing = true;
             }
             else
             {
