@@ -58,7 +58,8 @@ public sealed class CheckRun
                 if (_options.PreviewFolder is { } dir && verdict.Model is { } model)
                 {
                     var name = tableName + "_" + (i + 1).ToString("000", CultureInfo.InvariantCulture) + ".png";
-                    var title = (i + 1).ToString(CultureInfo.InvariantCulture) + " best " + (verdict.Plan?.BestGoalNumber ?? -1).ToString(CultureInfo.InvariantCulture);
+                    // The preview's font has digits only: entry, then the best number at the goal.
+                    var title = (i + 1).ToString(CultureInfo.InvariantCulture) + ": " + (verdict.Plan?.BestGoalNumber ?? -1).ToString(CultureInfo.InvariantCulture);
                     TopDownPreview.Write(model, verdict.Plan?.BestPlan, title, Path.Combine(dir, name));
                 }
                 verdicts[i] = verdict;
@@ -89,8 +90,8 @@ public sealed class CheckRun
             levels, _options.Tables.Length, elapsed, failures == 0 ? "all pass" : failures + " FAILED"));
         if (gameRuns > 0)
             _out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "Game playback: {0} runs, {1:0} simulated s in {2:0.0} s of thread time: {3:0} simulated s per wall-clock s per thread, about {4:0} with {5} threads",
-                gameRuns, gameSeconds, gameWall, gameSeconds / Math.Max(1e-9, gameWall), gameSeconds / Math.Max(1e-9, gameWall) * Math.Min(_options.Jobs, Environment.ProcessorCount), Math.Min(_options.Jobs, Environment.ProcessorCount)));
+                "Game playback: {0} runs, {1:0} simulated s; {2:0} simulated s per wall-clock s on each thread, {3:0} over the whole check ({4} threads, planning included)",
+                gameRuns, gameSeconds, gameSeconds / Math.Max(1e-9, gameWall), gameSeconds / Math.Max(1e-9, elapsed), Math.Min(_options.Jobs, Environment.ProcessorCount)));
         return failures == 0 ? 0 : 1;
     }
 
@@ -99,20 +100,22 @@ public sealed class CheckRun
     {
         _out.WriteLine();
         _out.WriteLine("Table " + tableName + ": " + verdicts.Length + " levels");
-        _out.WriteLine(" #  level                          goal no. panels  time s  winning plans  decisions  straight  game (bot / straight)");
+        _out.WriteLine(" #  level                          goal no. panels  time s  poor run  winning plans  decisions  straight  game: bot number/panels time, straight");
         var failed = 0;
         var kinds = new Dictionary<CoursePieceKind, int>();
         foreach (var v in verdicts)
         {
             var p = v.Plan;
             var game = v.Game is { } g
-                ? g.Outcome + " " + g.FinalNumber.ToString(CultureInfo.InvariantCulture) + "/" + g.PanelsBroken.ToString(CultureInfo.InvariantCulture)
-                  + " / " + (v.GameStraight?.Outcome ?? "-")
+                ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2} {3:0.0} s, {4}", g.Outcome, g.FinalNumber, g.PanelsBroken, g.Seconds,
+                    v.GameStraight is { } s ? s.Outcome + (s.Cause is { } c ? " (" + c + ")" : string.Empty) : "-")
                 : "-";
             var line = p is null
                 ? string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30}", v.Entry, v.Path)
-                : string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30} {2,8} {3,6} {4,7:0.0} {5,14}{6} {7,10}  {8,-8}  {9}",
-                    v.Entry, v.Path, p.BestGoalNumber, p.BestPanels, p.BestPlayTime, p.WinningPlans, p.PlansCapped ? "+" : " ",
+                : string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30} {2,8} {3,6} {4,7:0.0} {5,6}/{6} {7,14}{8} {9,10}  {10,-8}  {11}",
+                    v.Entry, v.Path, p.BestGoalNumber, p.BestPanels, p.BestPlayTime,
+                    p.WorstWinningGoalNumber, v.Model is { } mm ? mm.Goal.PanelsBroken(p.WorstWinningGoalNumber) : 0,
+                    p.WinningPlans, p.PlansCapped ? "+" : " ",
                     p.DecisionSections, p.StraightOutcome.ToString().ToLowerInvariant(), game);
             if (!v.Passed)
             {
@@ -142,7 +145,8 @@ public sealed class CheckRun
         _out.WriteLine("Pieces: " + string.Join(", ", coverage) + (missing.Count > 0 ? "  FAIL: never used: " + string.Join(", ", missing) : string.Empty));
         if (missing.Count > 0)
             failed++;
-        _out.WriteLine("(+: the plan count is a lower bound; the search kept only the strongest states)");
+        _out.WriteLine("(time: until the runner is stopped in the goal, as planned; game time adds the 2 s completion sequence. poor run: the smallest number a winning plan brings, and its panels."
+            + " +: the plan count is a lower bound, the search kept only the strongest states.)");
         return failed;
     }
 }

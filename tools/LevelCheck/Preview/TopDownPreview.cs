@@ -11,7 +11,7 @@ namespace RunningSum.Tools.LevelCheck.Preview;
 public static class TopDownPreview
 {
     /// <summary>Pixels per world unit.</summary>
-    private const float Scale = 12f;
+    private const float Scale = 16f;
 
     /// <summary>World units of road per column.</summary>
     private const float ColumnLength = 80f;
