@@ -21,7 +21,7 @@ internal static unsafe class Gl
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
     public const uint TextureLodBias = 0x8501, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
     public const int Linear = 0x2601, Nearest = 0x2600, LinearMipmapLinear = 0x2703, ClampToEdge = 0x812F, Repeat = 0x2901;
-    public const uint Texture0 = 0x84C0, MaxSamples = 0x8D57, None = 0, Nearest32 = 0x2600;
+    public const uint Texture0 = 0x84C0, MaxSamples = 0x8D57, None = 0;
 
     public static delegate* unmanaged<int, uint*, void> GenVertexArrays;
     public static delegate* unmanaged<uint, void> BindVertexArray;

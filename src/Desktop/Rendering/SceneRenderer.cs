@@ -41,7 +41,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment));
         _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
-        _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.ShadowFragment));
+        _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "SHADOW"), ShaderSources.Compose(ShaderSources.ShadowFragment));
         _sky = new ShaderProgram(ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
         if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_sky.Valid)
         {

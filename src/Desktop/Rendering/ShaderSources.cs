@@ -33,15 +33,21 @@ internal static class ShaderSources
         {
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(instRow0, p), dot(instRow1, p), dot(instRow2, p));
+        #ifdef SHADOW
+            // Depth only: the shadow pass needs nothing but the position.
+            gl_Position = viewProjection * vec4(world, 1.0);
+        #else
             vec3 c0 = vec3(instRow0.x, instRow1.x, instRow2.x);
             vec3 c1 = vec3(instRow0.y, instRow1.y, instRow2.y);
             vec3 c2 = vec3(instRow0.z, instRow1.z, instRow2.z);
-            vec3 n = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1)) * vertexNormal;
-            n = normalize(n * sign(dot(c0, cross(c1, c2))));
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            float handedness = sign(dot(c0, cross(c1, c2)));
         #ifdef OUTLINE
-            vec3 grow = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1)) * vertexOutlineNormal;
-            world += normalize(grow * sign(dot(c0, cross(c1, c2)))) * instParams.w;
-        #endif
+            world += normalize(cofactor * vertexOutlineNormal * handedness) * instParams.w;
+            vWorld = world;
+            vOutline = instOutline;
+        #else
+            vec3 n = normalize(cofactor * vertexNormal * handedness);
             vWorld = world;
             vNormal = n;
             vUv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
@@ -49,7 +55,9 @@ internal static class ShaderSources
             vParams = instParams;
             vOutline = instOutline;
             vShadow = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
+        #endif
             gl_Position = viewProjection * vec4(world, 1.0);
+        #endif
         }
         """;
 
