@@ -3,9 +3,6 @@ using RunningSum.Engine.Logging;
 
 namespace RunningSum.Desktop.Text;
 
-/// <summary>One glyph of the atlas, in atlas pixels at <see cref="FontAtlas.BaseSize"/>.</summary>
-internal readonly record struct GlyphMetrics(float OffsetX, float OffsetY, float Advance, Rectangle Source);
-
 /// <summary>
 /// The game's font as one texture atlas holding exactly the glyphs that texts have asked for. Texts call
 /// <see cref="Require"/> with their strings; new characters make the atlas reload (once per frame at most)
