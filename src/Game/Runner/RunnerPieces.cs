@@ -1,5 +1,4 @@
 using System.Numerics;
-using RunningSum.Engine.Meshes;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
@@ -14,16 +13,13 @@ namespace RunningSum.Game.Runner;
 /// "ground" (a road box whose local scale is its size: x the width, y the thickness, z the length; its top
 /// face lies at the node's y, centred on the node in x and z).
 /// </summary>
-public sealed class RunnerPieces : IPieceCatalog
+public sealed partial class RunnerPieces : IPieceCatalog
 {
     /// <summary>Digit slots of the runner's number: up to 9 999 999.</summary>
     public const int RunnerDigitSlots = 7;
 
     /// <summary>Base forward distance per physics step when a template gives none, world units.</summary>
     public const float DefaultSpeed = 0.15f;
-
-    /// <summary>The road's colour: a light grey-blue.</summary>
-    public static readonly Color4 RoadColor = new(0.74f, 0.79f, 0.88f);
 
     /// <summary>The road's colour in the new colour scheme.</summary>
     public static readonly Color4 NewRoadColor = new(0.97f, 0.92f, 0.86f);
@@ -103,21 +99,28 @@ public sealed class RunnerPieces : IPieceCatalog
         return player;
     }
 
-    /// <summary>Builds a road box on <paramref name="node"/>, sized by the node's local scale.</summary>
+    /// <summary>
+    /// Builds a road box on <paramref name="node"/>, sized by the node's local scale: its collider is the
+    /// unit box, its visible slab (see <see cref="CreateRoadMesh"/>) is built in world units under a child
+    /// that undoes the scale, so tiles, curbs and bevels keep their size on any road.
+    /// </summary>
     public static Ground BuildGround(Node node)
     {
         var scene = node.Scene;
         var collider = node.AddComponent<BoxCollider>();
         collider.Size = Vector3.One;
         collider.Center = new Vector3(0f, -0.5f, 0f);
+        var scale = node.LocalScale;
         var surface = scene.CreateNode("Surface", node);
-        surface.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        surface.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
         var renderer = surface.AddComponent<MeshRenderer>();
-        renderer.Mesh = RoundedBoxMesh.Create(Vector3.One, 0f);
-        renderer.SharedMaterial = new Material("Road", RoadColor) { Glossiness = 0.2f };
+        renderer.Mesh = CreateRoadMesh(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        renderer.SharedMaterials = RoadMaterials;
         renderer.CastShadows = false;
         var ground = node.AddComponent<Ground>();
         ground.Setup(renderer, new Material("RoadNew", NewRoadColor) { Glossiness = 0.2f });
         return ground;
     }
+
+    private static float Inverse(float scale) => MathF.Abs(scale) > 1e-4f ? 1f / scale : 1f;
 }
