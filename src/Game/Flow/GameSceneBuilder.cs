@@ -21,10 +21,10 @@ namespace RunningSum.Game.Flow;
 public static class GameSceneBuilder
 {
     /// <summary>View direction of the camera rig: forward and down by this many degrees.</summary>
-    public const float CameraPitch = 35f;
+    public const float CameraPitch = 32f;
 
     /// <summary>Vertical field of view of the game camera, degrees.</summary>
-    public const float CameraFieldOfView = 50f;
+    public const float CameraFieldOfView = 42f;
 
     /// <summary>Builds the scene; <paramref name="configure"/> may adjust the references before the manager wakes.</summary>
     /// <param name="scene">An empty scene whose services hold the resource loader and the key-value store.</param>
@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         camera.FieldOfView = CameraFieldOfView;
         camera.Aspect = (float)scene.Screen.Width / scene.Screen.Height;
         var cameraManager = rig.AddComponent<CameraManager>();
-        cameraManager.Setup(camera, stiffness: 10f, lookAheadDistance: 14f, playerMargin: 0.4f);
+        cameraManager.Setup(camera, stiffness: 10f, lookAheadDistance: 22f, playerMargin: 0.4f);
         rig.SetActive(true);
 
         var light = scene.CreateNode("Light");
