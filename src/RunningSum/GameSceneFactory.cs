@@ -1,6 +1,7 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Flow;
+using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 
 namespace RunningSum;
@@ -33,7 +34,7 @@ public static class GameSceneFactory
 
         if (options.Autoplay)
         {
-            var pilot = inputNode.AddComponent<AutoPilot>();
+            var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
         }
         inputNode.SetActive(true);

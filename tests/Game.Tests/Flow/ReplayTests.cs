@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
+using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 
 namespace RunningSum.Game.Tests.Flow;
@@ -23,7 +24,7 @@ public class ReplayTests
         {
             var injector = new PointerInjector(s.Host.Scene);
             var node = s.Host.Scene.CreateNode("Bot");
-            node.AddComponent<AutoPilot>().Setup(s.Manager, injector);
+            node.AddComponent<PlanPilot>().Setup(s.Manager, injector);
             var recorder = node.AddComponent<InputRecorder>();
             recorder.Setup(injector, 0, 0);
             return () => recorder.Trace;
