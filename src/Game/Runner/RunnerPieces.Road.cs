@@ -82,10 +82,13 @@ public sealed partial class RunnerPieces
     }
 
     /// <summary>
-    /// A road slab of <paramref name="size"/> world units (x width, y thickness, z length), its top face at
-    /// y = 0, centred in x and z; four sub-meshes in the order of <see cref="RoadMaterials"/>.
+    /// A road slab of <paramref name="size"/> world units (x width, y thickness, z length), its top face a
+    /// hair above y = 0 (<see cref="TopLift"/>), centred in x and z; four sub-meshes in the order of
+    /// <see cref="RoadMaterials"/>. Tile rows lie on a grid of <see cref="TileLength"/> counted from 0 along
+    /// the level, given where the slab's middle lies (<paramref name="centreZ"/>), so that overlapping
+    /// roads show the same tiles.
     /// </summary>
-    public static Mesh CreateRoadMesh(Vector3 size)
+    public static Mesh CreateRoadMesh(Vector3 size, float centreZ = 0f)
     {
         var builder = new RoadMeshBuilder();
         var hw = MathF.Max(size.X, 0.01f) / 2f;
@@ -94,6 +97,7 @@ public sealed partial class RunnerPieces
         var bevel = MathF.Min(EdgeBevel, MathF.Min(hw * 0.25f, depth * 0.4f));
         var curb = MathF.Min(CurbWidth, hw * 0.2f);
         var inner = hw - bevel - curb;
+        var top = TopLift(size.X);
 
         // Checker tiles between the curbs: an odd column count keeps the middle lane on a tile.
         var columns = Math.Max(1, (int)MathF.Round(2f * inner / TileWidth));
@@ -101,19 +105,23 @@ public sealed partial class RunnerPieces
             columns += 2f * inner / columns > TileWidth ? 1 : -1;
         columns = Math.Max(1, columns);
         var tileWidth = 2f * inner / columns;
-        var rows = Math.Max(1, (int)MathF.Ceiling(2f * hl / TileLength - 1e-3f));
-        for (var row = 0; row < rows; row++)
+        var firstRow = (int)MathF.Floor((centreZ - hl) / TileLength);
+        var lastRow = (int)MathF.Ceiling((centreZ + hl) / TileLength) - 1;
+        for (var row = firstRow; row <= lastRow; row++)
         {
-            var z0 = -hl + row * TileLength;
-            var z1 = MathF.Min(hl, z0 + TileLength);
-            var v1 = (z1 - z0) / TileLength;
+            var z0 = MathF.Max(-hl, row * TileLength - centreZ);
+            var z1 = MathF.Min(hl, (row + 1) * TileLength - centreZ);
+            if (z1 - z0 < 1e-4f)
+                continue;
+            var v0 = (z0 + centreZ) / TileLength - row;
+            var v1 = (z1 + centreZ) / TileLength - row;
             for (var column = 0; column < columns; column++)
             {
                 var x0 = -inner + column * tileWidth;
                 var x1 = x0 + tileWidth;
-                builder.Quad((row + column) % 2 == 0 ? SubTilesA : SubTilesB, Vector3.UnitY,
-                    new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z0), new Vector3(x1, 0f, z1), new Vector3(x0, 0f, z1),
-                    new Vector2(0f, 0f), new Vector2(1f, v1));
+                builder.Quad(((row + column) & 1) == 0 ? SubTilesA : SubTilesB, Vector3.UnitY,
+                    new Vector3(x0, top, z0), new Vector3(x1, top, z0), new Vector3(x1, top, z1), new Vector3(x0, top, z1),
+                    new Vector2(0f, v0), new Vector2(1f, v1));
             }
         }
 
@@ -121,17 +129,17 @@ public sealed partial class RunnerPieces
         for (var side = -1; side <= 1; side += 2)
         {
             var outward = new Vector3(side, 0f, 0f);
-            builder.Strip(SubCurb, Vector3.UnitY, new Vector3(side * inner, 0f, 0f), new Vector3(side * (inner + curb), 0f, 0f), hl);
+            builder.Strip(SubCurb, Vector3.UnitY, new Vector3(side * inner, top, 0f), new Vector3(side * (inner + curb), top, 0f), hl);
             builder.Strip(SubCurb, Vector3.Normalize(new Vector3(side, 1f, 0f)),
-                new Vector3(side * (hw - bevel), 0f, 0f), new Vector3(side * hw, -bevel, 0f), hl);
-            builder.Strip(SubSide, outward, new Vector3(side * hw, -bevel, 0f), new Vector3(side * hw, -depth, 0f), hl);
+                new Vector3(side * (hw - bevel), top, 0f), new Vector3(side * hw, top - bevel, 0f), hl);
+            builder.Strip(SubSide, outward, new Vector3(side * hw, top - bevel, 0f), new Vector3(side * hw, -depth, 0f), hl);
         }
         builder.Strip(SubSide, -Vector3.UnitY, new Vector3(-hw, -depth, 0f), new Vector3(hw, -depth, 0f), hl);
 
         // End caps: the cross-section is convex, so a fan from its middle fills it.
         Span<Vector2> profile =
         [
-            new(-hw, -depth), new(hw, -depth), new(hw, -bevel), new(hw - bevel, 0f), new(-(hw - bevel), 0f), new(-hw, -bevel),
+            new(-hw, -depth), new(hw, -depth), new(hw, top - bevel), new(hw - bevel, top), new(-(hw - bevel), top), new(-hw, top - bevel),
         ];
         for (var end = -1; end <= 1; end += 2)
         {
@@ -146,6 +154,12 @@ public sealed partial class RunnerPieces
         }
         return builder.ToMesh("Road");
     }
+
+    /// <summary>
+    /// How far the visible top stands above the collider's top, world units: narrower roads a hair
+    /// higher, so where roads overlap the narrower one is drawn on top instead of flickering.
+    /// </summary>
+    public static float TopLift(float width) => Math.Clamp((8f - width) * 0.0015f, 0f, 0.012f);
 
     /// <summary>Collects flat-shaded faces into sub-meshes, winding each so its cross product points along its normal.</summary>
     private sealed class RoadMeshBuilder

@@ -114,7 +114,7 @@ public sealed partial class RunnerPieces : IPieceCatalog
         var surface = scene.CreateNode("Surface", node);
         surface.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
         var renderer = surface.AddComponent<MeshRenderer>();
-        renderer.Mesh = CreateRoadMesh(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        renderer.Mesh = CreateRoadMesh(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)), node.LocalPosition.Z);
         renderer.SharedMaterials = RoadMaterials;
         renderer.CastShadows = false;
         var ground = node.AddComponent<Ground>();
