@@ -116,24 +116,18 @@ public static class GameSceneBuilder
         levelText.FontSize = 84f;
         levelText.OutlineWidth = 5f;
 
-        var vibrationOn = Sprite.RoundedRectangle("VibrationOn", 64, 28);
-        var vibrationOff = Sprite.RoundedRectangle("VibrationOff", 64, 12);
+        var vibrationOn = VibrationIcons.CreateOn();
+        var vibrationOff = VibrationIcons.CreateOff();
         var toggleNode = scene.CreateNode("VibrationButton", canvasNode);
         var toggleRect = toggleNode.AddComponent<RectTransform>();
         toggleRect.SetAnchor(new Vector2(1f, 1f));
         toggleRect.Pivot = new Vector2(1f, 1f);
-        toggleRect.AnchoredPosition = new Vector2(-40f, -80f);
-        toggleRect.SizeDelta = new Vector2(130f, 130f);
+        toggleRect.AnchoredPosition = new Vector2(-36f, -70f);
+        toggleRect.SizeDelta = new Vector2(150f, 150f);
         var toggleImage = toggleNode.AddComponent<Image>();
         toggleImage.Sprite = vibrationOn;
-        toggleImage.Color = new Color4(1f, 1f, 1f, 0.85f);
+        toggleImage.Sliced = false;
         var toggleButton = toggleNode.AddComponent<Button>();
-        var iconNode = scene.CreateNode("Icon", toggleNode);
-        iconNode.AddComponent<RectTransform>().Stretch();
-        var icon = iconNode.AddComponent<UiText>();
-        icon.Text = "~";
-        icon.FontSize = 90f;
-        icon.Color = new Color4(0.25f, 0.35f, 0.55f);
 
         var completeNode = scene.CreateNode("CompleteLabel", canvasNode);
         var completeRect = completeNode.AddComponent<RectTransform>();
