@@ -34,6 +34,13 @@ internal static class ProgramRunner
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "RunningSum.dll");
 
+    /// <summary>
+    /// Points the program at a sound server that does not exist, so it plays silently: the audio tests
+    /// record a real sound server at the same time and must hear only their own sounds.
+    /// </summary>
+    public static void KeepOffTheSoundServer(ProcessStartInfo start) =>
+        start.Environment["PULSE_SERVER"] = "unix:/nonexistent/runningsum-tests-play-silently";
+
     public static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, TimeSpan.FromMinutes(3), args);
 
     public static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, params string[] args)
@@ -44,6 +51,7 @@ internal static class ProgramRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        KeepOffTheSoundServer(start);
         if (wrapper is not null)
             start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(ProgramPath);

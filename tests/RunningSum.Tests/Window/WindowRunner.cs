@@ -20,6 +20,7 @@ internal static class WindowRunner
         foreach (var a in new[] { "-a", "-s", ScreenOption, "bash", "-c", script })
             start.ArgumentList.Add(a);
         start.Environment["RUNNINGSUM_DLL"] = ProgramRunner.ProgramPath;
+        ProgramRunner.KeepOffTheSoundServer(start);
         if (environment is not null)
         {
             foreach (var (key, value) in environment)
