@@ -22,16 +22,16 @@ public sealed partial class RunnerPieces
     public const float TileWidth = 1.5f;
 
     /// <summary>Lighter tiles of the checker.</summary>
-    public static readonly Color4 TileColorA = new(0.76f, 0.76f, 0.80f);
+    public static readonly Color4 TileColorA = new(0.85f, 0.83f, 0.80f);
 
     /// <summary>Darker tiles of the checker.</summary>
-    public static readonly Color4 TileColorB = new(0.70f, 0.71f, 0.77f);
+    public static readonly Color4 TileColorB = new(0.76f, 0.76f, 0.77f);
 
     /// <summary>The curbs along the edges.</summary>
-    public static readonly Color4 CurbColor = new(0.86f, 0.85f, 0.85f);
+    public static readonly Color4 CurbColor = new(0.92f, 0.88f, 0.82f);
 
     /// <summary>The road's sides, ends and underside: a deeper blue-grey so the slab reads against the sky.</summary>
-    public static readonly Color4 RoadSideColor = new(0.52f, 0.58f, 0.78f);
+    public static readonly Color4 RoadSideColor = new(0.62f, 0.68f, 0.9f);
 
     private const int SubTilesA = 0;
     private const int SubTilesB = 1;
