@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using RunningSum.Engine.Meshes;
 using RunningSum.Engine.Physics;
@@ -11,7 +12,7 @@ namespace RunningSum.Game.Runner;
 /// <code>
 /// Goal          Goal, trigger BoxCollider of the goal area (from z = 0 to 1 of the goal)
 ///   Ground      the goal's road piece (see <see cref="RunnerPieces.BuildGround"/>)
-///   Panel0..    GoalPanel, trigger BoxCollider; Board (MeshRenderer), Label (TextLabel)
+///   Panel0..    GoalPanel, trigger BoxCollider; Board (MeshRenderer, LabelShadow), Label (TextLabel)
 /// </code>
 /// The goal's origin is where the level's road ends; panels stand one behind the other along +z.
 /// </summary>
@@ -31,6 +32,12 @@ public static class GoalBuilder
 
     /// <summary>Size of a panel's board, world units.</summary>
     public static readonly Vector3 BoardSize = new(3.3f, 2f, 0.16f);
+
+    /// <summary>Height of a panel's number, world units.</summary>
+    public const float LabelSize = 0.8f;
+
+    /// <summary>The drop shadow under a panel's number.</summary>
+    public static readonly Color4 LabelShadowColor = new(0.08f, 0.1f, 0.2f, 0.45f);
 
     /// <summary>Builds a goal under <paramref name="parent"/> (or as a root) with one panel per number.</summary>
     /// <param name="roadWidth">Width of the goal's road, world units.</param>
@@ -76,12 +83,22 @@ public static class GoalBuilder
         board.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, 0f);
         var renderer = board.AddComponent<MeshRenderer>();
         renderer.Mesh = boardMesh;
-        renderer.SharedMaterial = new Material("Panel", Color4.White) { Glossiness = 0.6f, Translucent = false };
+        // A little glow keeps the rainbow vivid on the boards' faces, which are turned away from the sun.
+        renderer.SharedMaterial = new Material("Panel", Color4.White) { Glossiness = 0.6f, Emission = 0.35f };
+
+        // A soft drop shadow under the number. It hangs on the board, which shows and hides with the label and
+        // comes first in the scene, so the shadow is drawn before the number (labels do not write depth).
+        var shadowNode = scene.CreateNode("LabelShadow", board);
+        shadowNode.LocalPosition = new Vector3(0.035f, -0.05f, -BoardSize.Z / 2f - 0.01f);
+        var shadow = shadowNode.AddComponent<TextLabel>();
+        shadow.FontSize = LabelSize;
+        shadow.Color = LabelShadowColor;
+        shadow.Text = number.ToString(CultureInfo.InvariantCulture);
 
         var labelNode = scene.CreateNode("Label", node);
         labelNode.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, -BoardSize.Z / 2f - 0.02f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.FontSize = 0.9f;
+        label.FontSize = LabelSize;
         label.Color = Color4.White;
 
         var panel = node.AddComponent<GoalPanel>();
