@@ -62,7 +62,7 @@ public static class GameSceneBuilder
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
 
-        var ui = BuildInterface(scene);
+        var ui = BuildInterface(scene, camera);
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -95,7 +95,7 @@ public static class GameSceneBuilder
     private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
         Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView);
 
-    private static Interface BuildInterface(Scene scene)
+    private static Interface BuildInterface(Scene scene, Camera camera)
     {
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -139,6 +139,7 @@ public static class GameSceneBuilder
         complete.OutlineWidth = 8f;
         complete.Color = new Color4(1f, 0.86f, 0.3f);
         completeNode.SetActive(false);
+        Celebration.Build(scene, completeNode, camera);
 
         var loadingNode = scene.CreateNode("LoadingView", canvasNode);
         var loading = loadingNode.AddComponent<LoadingView>();
