@@ -56,7 +56,7 @@ public static class GameSceneBuilder
         rig.SetActive(true);
 
         var light = scene.CreateNode("Light");
-        light.LocalEulerAngles = new Vector3(55f, -35f, 0f);
+        light.LocalEulerAngles = new Vector3(45f, -30f, 0f);
         light.AddComponent<DirectionalLight>();
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
