@@ -17,7 +17,7 @@ namespace RunningSum.Desktop;
 /// The window back end: opens a resizable, high-DPI aware window, feeds mouse and touch input to the
 /// scene's event system at the start of each frame, draws the 3D scene offscreen at the render
 /// resolution of the active quality preset, scales it to the window, and draws the interface on top at
-/// the window's own resolution. Escape does not quit; closing the window does.
+/// the window's own resolution, at the target frame rate. Escape does not quit; closing the window does.
 /// </summary>
 public sealed class WindowBackend : IFrameBackend, IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private readonly FontAtlas _font = new();
     private readonly PointerInput _pointers = new();
     private readonly Stopwatch _workTimer = new();
+    private readonly FramePacer _pacer;
     private double[] _workMs = new double[1024];
     private int _workCount;
     private Scene? _lastScene;
@@ -49,7 +50,10 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // An unlimited frame rate serves measurements of the drawing cost alone.
         var uncapped = Environment.GetEnvironmentVariable("RUNNINGSUM_UNCAPPED_FPS") == "1";
-        Raylib.SetTargetFPS(uncapped ? 0 : options.TargetFps);
+        // raylib's own frame limiter waits from each frame's start and overshoots its sleeps; the pacer
+        // keeps whole-period deadlines instead, so the target rate holds on average.
+        Raylib.SetTargetFPS(0);
+        _pacer = new FramePacer(uncapped ? 0 : options.TargetFps);
         if (!Gl.Load(out var missing))
         {
             Raylib.CloseWindow();
@@ -189,6 +193,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Capture(_capturePath);
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
+        if (_capturePath is null)
+            _pacer.Wait();
     }
 
     private void DrawInterface(ScreenInfo screen)
