@@ -6,7 +6,7 @@ namespace RunningSum.Game.Course;
 public static class CourseMaterials
 {
     /// <summary>Translucent red of the decreaser boxes.</summary>
-    public static readonly Color4 DecreaserColor = new(0.95f, 0.12f, 0.16f, 0.7f);
+    public static readonly Color4 DecreaserColor = new(0.93f, 0.06f, 0.12f, 0.74f);
 
     /// <summary>The decreasers' box colour of the alternative scheme.</summary>
     public static readonly Color4 NewDecreaserColor = new(0.72f, 0.2f, 0.95f, 0.55f);
@@ -18,10 +18,10 @@ public static class CourseMaterials
     public static readonly Color4 SteelColor = new(0.78f, 0.8f, 0.84f);
 
     /// <summary>Yellow of the ramps.</summary>
-    public static readonly Color4 RampColor = new(1f, 0.8f, 0.12f);
+    public static readonly Color4 RampColor = new(0.82f, 0.56f, 0.05f);
 
     /// <summary>Orange of the ramps' sides and back, so their shape reads against the road.</summary>
-    public static readonly Color4 RampSideColor = new(0.95f, 0.55f, 0.08f);
+    public static readonly Color4 RampSideColor = new(0.9f, 0.42f, 0.06f);
 
     /// <summary>White of the partitions.</summary>
     public static readonly Color4 PartitionColor = new(0.97f, 0.97f, 0.98f);
