@@ -66,21 +66,11 @@ namespace RunningSum
                 Console.Error.WriteLine("RunningSum: content folder not found (looked for " + contentRoot + ")");
                 return 1;
             }
-            var statistics = new RunStatistics();
-            var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, statistics)
-            {
-                Trace = trace,
-            };
-
             var scene = new Scene();
-            scene.Random.Reseed(options.Seed);
-            scene.Services.Add(statistics);
-            scene.Services.Add(context.Resources);
-            scene.Services.Add(context.Store);
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
-            scene.Services.Add<IAudioBackend>(audio);
-            scene.Services.Add<IAssetLoader>(new ContentAssetLoader(context.Resources));
+            var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
+            var statistics = context.Statistics;
 
             if (options.Scene is { } name)
             {
@@ -105,6 +95,25 @@ namespace RunningSum
             // Components release their sounds and native handles before the device closes.
             scene.Clear();
             return exitCode;
+        }
+
+        /// <summary>
+        /// The context of a run and the services every scene finds: run statistics, content, the store, the
+        /// audio back end and the asset loader over the content folder.
+        /// </summary>
+        public static ProgramContext CreateContext(Scene scene, CommandLine options, string contentRoot, string dataDir, IAudioBackend audio, InputTrace? trace = null)
+        {
+            var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, new RunStatistics())
+            {
+                Trace = trace,
+            };
+            scene.Random.Reseed(options.Seed);
+            scene.Services.Add(context.Statistics);
+            scene.Services.Add(context.Resources);
+            scene.Services.Add(context.Store);
+            scene.Services.Add<IAudioBackend>(audio);
+            scene.Services.Add<IAssetLoader>(new ContentAssetLoader(context.Resources));
+            return context;
         }
 
         private static int RunHeadless(Scene scene, ProgramContext context)

@@ -52,7 +52,9 @@ public sealed class ShowcaseSmokeTests
             var options = CommandLine.Parse(new[] { "--headless", "--scene", name, "--data-dir", dataDir }, out var error);
             Assert.True(options is not null, "the command line was refused: " + error);
             using var audio = new SilentAudioBackend();
-            var context = BuildContext(scene, options, dataDir, audio);
+            var contentRoot = ResourceLoader.FindContentRoot();
+            Assert.True(Directory.Exists(contentRoot), "no content folder at " + contentRoot);
+            var context = GameProgram.CreateContext(scene, options, contentRoot, dataDir, audio);
 
             ShowcaseScenes.All[name](scene, context);
             scene.Screen.Headless = true;
@@ -73,21 +75,5 @@ public sealed class ShowcaseSmokeTests
         }
 
         Assert.True(errors.Count == 0, "scene '" + name + "' logged:\n" + string.Join("\n", errors));
-    }
-
-    /// <summary>The services and context the program gives a scene (see GameProgram.Run).</summary>
-    private static ProgramContext BuildContext(Scene scene, CommandLine options, string dataDir, IAudioBackend audio)
-    {
-        var contentRoot = ResourceLoader.FindContentRoot();
-        Assert.True(Directory.Exists(contentRoot), "no content folder at " + contentRoot);
-        var statistics = new RunStatistics();
-        var context = new ProgramContext(options, new ResourceLoader(contentRoot), new KeyValueStore(Path.Combine(dataDir, "prefs.json")), dataDir, statistics);
-        scene.Random.Reseed(options.Seed);
-        scene.Services.Add(statistics);
-        scene.Services.Add(context.Resources);
-        scene.Services.Add(context.Store);
-        scene.Services.Add(audio);
-        scene.Services.Add<IAssetLoader>(new ContentAssetLoader(context.Resources));
-        return context;
     }
 }
