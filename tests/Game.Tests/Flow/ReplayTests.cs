@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Tests.Flow.Replay;
 
 namespace RunningSum.Game.Tests.Flow;
 

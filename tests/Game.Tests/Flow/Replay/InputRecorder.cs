@@ -1,8 +1,9 @@
 using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Flow.Autoplay;
 
-namespace RunningSum.Game.Flow.Autoplay;
+namespace RunningSum.Game.Tests.Flow.Replay;
 
 /// <summary>
 /// Records a run's frame durations and pointer inputs: those a bot injects, and those a player's pointer

@@ -1,8 +1,9 @@
 using System.Numerics;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Flow.Autoplay;
 
-namespace RunningSum.Game.Flow.Autoplay;
+namespace RunningSum.Game.Tests.Flow.Replay;
 
 /// <summary>Plays a recorded trace's pointer inputs back, each in the frame it was recorded in.</summary>
 public sealed class InputReplayer : Component

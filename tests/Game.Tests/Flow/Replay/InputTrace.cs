@@ -1,7 +1,8 @@
 using System.Text.Json;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Flow.Autoplay;
 
-namespace RunningSum.Game.Flow.Autoplay;
+namespace RunningSum.Game.Tests.Flow.Replay;
 
 /// <summary>
 /// A recorded run: its seed, the level index it began at, the real duration of every frame and every
