@@ -57,7 +57,9 @@ public static class GameSceneBuilder
 
         var light = scene.CreateNode("Light");
         light.LocalEulerAngles = new Vector3(45f, -30f, 0f);
-        light.AddComponent<DirectionalLight>();
+        // Shadows reach about 25 units ahead of the runner: enough for everything the runner meets, and it keeps
+        // the shadow pass clear of the far course, which would cost frames when the goal comes into view.
+        light.AddComponent<DirectionalLight>().ShadowDistance = 34f;
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
