@@ -15,7 +15,7 @@ public static class CourseMaterials
     public static readonly Color4 LabelColor = Color4.White;
 
     /// <summary>Brushed steel of the saw blades.</summary>
-    public static readonly Color4 SteelColor = new(0.78f, 0.8f, 0.84f);
+    public static readonly Color4 SteelColor = new(0.5f, 0.54f, 0.6f);
 
     /// <summary>Yellow of the ramps.</summary>
     public static readonly Color4 RampColor = new(0.82f, 0.56f, 0.05f);
