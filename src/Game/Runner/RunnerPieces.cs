@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Course;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Numbers;
 
@@ -94,7 +95,7 @@ public sealed partial class RunnerPieces : IPieceCatalog
         effectPosition.LocalPosition = new Vector3(0f, 0.4f, 0.3f);
 
         var capMaterial = new Material("RunnerCut", NumberMaterials.RunnerColor);
-        player.Setup(setter, floats, body, spin, particle, big, capMaterial, null, effectPosition);
+        player.Setup(setter, floats, body, spin, particle, big, capMaterial, CoursePieces.DecreaserWearEffect, effectPosition);
         player.SetValues(startNumber, speed);
         return player;
     }
