@@ -53,7 +53,7 @@ public static class CourseMaterials
     };
 
     /// <summary>Saw blades: bright and very glossy.</summary>
-    public static Material Steel => s_steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f };
+    public static Material Steel => s_steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>Ramps: yellow with a mild shine.</summary>
     public static Material Ramp => s_ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };

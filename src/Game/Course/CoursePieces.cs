@@ -121,7 +121,7 @@ public static class CoursePieces
         var blade = root.Scene.CreateNode("Blade", root);
         var renderer = blade.AddComponent<MeshRenderer>();
         // Every saw shares one blade mesh; nothing reshapes it.
-        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, 0.04f);
+        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, 0.09f);
         renderer.SharedMaterial = CourseMaterials.Steel;
         var saw = root.AddComponent<Saw>();
         saw.Setup(blade);
