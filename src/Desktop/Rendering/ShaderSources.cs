@@ -120,10 +120,10 @@ internal static class ShaderSources
             // Schlick's rational form of x^e: no transcendental functions per pixel.
             float e = mix(12.0, 72.0, gloss);
             float ndh = max(dot(n, h), 0.0);
-            float spec = ndh / (e - e * ndh + ndh) * gloss * 0.55 * lit * step(0.0, ndl - 1e-4);
+            float specular = ndh / (e - e * ndh + ndh) * gloss * 0.55 * lit * step(0.0, ndl - 1e-4);
             float f = 1.0 - max(dot(n, v), 0.0);
             float rim = f * f * f * 0.18 * gloss;
-            vec3 color = base.rgb * (ambient + lightColor * ndl * shade) + lightColor * (spec + rim);
+            vec3 color = base.rgb * (ambient + lightColor * ndl * shade) + lightColor * (specular + rim);
             color = mix(color, base.rgb, clamp(vParams.y, 0.0, 1.0));
             float fog = fogRange.y > fogRange.x ? clamp((length(cameraPos - vWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, fog), base.a);

@@ -54,7 +54,7 @@ public static class AudioClipDecoder
     }
 
     // Ogg Vorbis: the identification header in the first page gives channels and rate; the granule position of the
-    // last page gives the total frame count (Vorbis I specification, sections 4.2.2 and A.2).
+    // last page gives the total frame count (Vorbis I, sections 4.2.2 and A.2).
     private static AudioClip DecodeOgg(string name, byte[] data)
     {
         var span = data.AsSpan();

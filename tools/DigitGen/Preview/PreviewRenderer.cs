@@ -103,8 +103,8 @@ internal static class PreviewRenderer
                 double diffuse = Math.Max(0, nx * lx + ny * ly + nz * lz);
                 // Half vector of the light and the view direction (0, 0, -1) for a glossy highlight.
                 double hx = lx, hy = ly, hz = lz - 1, hl = Math.Sqrt(hx * hx + hy * hy + hz * hz);
-                double spec = Math.Pow(Math.Max(0, (nx * hx + ny * hy + nz * hz) / hl), 40);
-                shade[i] = 0.3 + 0.6 * diffuse + 0.5 * spec;
+                double specular = Math.Pow(Math.Max(0, (nx * hx + ny * hy + nz * hz) / hl), 40);
+                shade[i] = 0.3 + 0.6 * diffuse + 0.5 * specular;
             }
             for (int t = 0; t < mesh.Indices.Count; t += 3)
                 Fill(mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2], sx, sy, sz, shade);
