@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using RunningSum.Engine.Rendering;
 
 namespace RunningSum.Engine.Physics;
@@ -57,14 +58,42 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape? CreateShape(in Matrix4x4 localToFrame, Vector3 shift)
     {
-        Place(localToFrame, out var size, out var center, out var rotation);
-        // Jitter boxes take full sizes; a flat box still needs some thickness for its support map.
-        var jsize = Vector3.Max(size, new Vector3(1e-4f)).ToJitter();
-        var translation = center - shift;
-        if (translation.LengthSquared() < 1e-12f && rotation.IsIdentity)
+        Fit(localToFrame, shift, out var jsize, out var translation, out var rotation);
+        if (IsUntransformed(translation, rotation))
             return new ColliderBoxShape(this, jsize);
         return new ColliderTransformedShape(this, new BoxShape(jsize), translation.ToJitter(), JitterConversions.ToJitterRotation(rotation));
     }
+
+    internal override bool TryUpdateShape(RigidBodyShape shape, in Matrix4x4 localToFrame, Vector3 shift)
+    {
+        Fit(localToFrame, shift, out var jsize, out var translation, out var rotation);
+        switch (shape)
+        {
+            case ColliderTransformedShape { OriginalShape: BoxShape box } moved when moved.Collider == this:
+                // A moved box stays a moved box, even when its offset comes back to zero: one shape for good.
+                box.Size = jsize;
+                moved.Translation = translation.ToJitter();
+                moved.Transformation = JitterConversions.ToJitterRotation(rotation);
+                return true;
+            case ColliderBoxShape plain when plain.Collider == this && IsUntransformed(translation, rotation):
+                plain.Size = jsize;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The Jitter box size, offset and rotation of the box in the target frame, moved by −<paramref name="shift"/>.</summary>
+    private void Fit(in Matrix4x4 localToFrame, Vector3 shift, out JVector jsize, out Vector3 translation, out Matrix4x4 rotation)
+    {
+        Place(localToFrame, out var size, out var center, out rotation);
+        // Jitter boxes take full sizes; a flat box still needs some thickness for its support map.
+        jsize = Vector3.Max(size, new Vector3(1e-4f)).ToJitter();
+        translation = center - shift;
+    }
+
+    private static bool IsUntransformed(Vector3 translation, in Matrix4x4 rotation) =>
+        translation.LengthSquared() < 1e-12f && rotation.IsIdentity;
 
     /// <summary>The box's size, centre and rotation in the target frame (scale taken out of the matrix).</summary>
     private void Place(in Matrix4x4 m, out Vector3 size, out Vector3 center, out Matrix4x4 rotation)

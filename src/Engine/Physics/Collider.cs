@@ -78,6 +78,21 @@ public abstract partial class Collider : Component
     /// </summary>
     internal abstract RigidBodyShape? CreateShape(in Matrix4x4 localToFrame, Vector3 shift);
 
+    /// <summary>
+    /// Reshapes <paramref name="shape"/>, made earlier by this collider, to the volume <see cref="CreateShape"/>
+    /// would make now, in place; false when this kind of collider or shape cannot be reshaped.
+    /// </summary>
+    /// <remarks>
+    /// Colliders refitted while the game plays (a number's box after every change of the number) keep their
+    /// shapes this way, so a refit allocates nothing. The caller must still tell the body or tree that holds
+    /// the shape that its bounds changed.
+    /// </remarks>
+    internal virtual bool TryUpdateShape(RigidBodyShape shape, in Matrix4x4 localToFrame, Vector3 shift) => false;
+
+    /// <summary><paramref name="current"/> reshaped in place when it can be, else a new shape (or null, see <see cref="CreateShape"/>).</summary>
+    internal RigidBodyShape? UpdateOrCreateShape(RigidBodyShape? current, in Matrix4x4 localToFrame, Vector3 shift) =>
+        current is not null && TryUpdateShape(current, localToFrame, shift) ? current : CreateShape(localToFrame, shift);
+
     // ---- State kept by the physics world while registered ----
 
     internal PhysicsWorld? RegisteredIn;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using RunningSum.Engine.Logging;
@@ -70,19 +71,76 @@ public sealed partial class PhysicsWorld
             return;
         if (collider.IsTrigger)
         {
-            RemoveTriggerProxy(collider);
-            CreateTrigger(collider);
+            if (collider.Trigger is null)
+                CreateTrigger(collider);
+            else
+                ReshapeTrigger(collider);
         }
         else if (collider.Attached is { } body)
         {
             RebuildBody(body);
         }
-        else
+        else if (collider.StaticBody is null)
         {
-            RemoveStaticBody(collider);
             CreateStaticBody(collider);
         }
+        else
+        {
+            ReshapeStaticBody(collider);
+        }
         MarkForOverlapCheck(collider);
+    }
+
+    /// <summary>Refits a trigger volume to its collider's geometry, keeping its proxy and, where it can, its shape.</summary>
+    private void ReshapeTrigger(Collider collider)
+    {
+        var proxy = collider.Trigger!;
+        var node = collider.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        var matrix = node.LocalToWorld;
+        var relative = matrix * InverseFrame(position, rotation);
+        if (collider.UpdateOrCreateShape(proxy.Shape, relative, Vector3.Zero) is not { } shape)
+        {
+            RemoveTriggerProxy(collider);
+            return;
+        }
+        collider.SyncedMatrix = matrix;
+        collider.SyncedRelative = relative;
+        proxy.Shape = shape;
+        proxy.Position = position.ToJitter();
+        proxy.Orientation = rotation.ToJitter();
+        proxy.UpdateBox();
+        _triggerTree.Update(proxy);
+    }
+
+    /// <summary>Refits a static collider's shape to its geometry in its own body, reshaping it in place where it can.</summary>
+    private void ReshapeStaticBody(Collider collider)
+    {
+        var body = collider.StaticBody!;
+        var node = collider.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        var matrix = node.LocalToWorld;
+        var relative = matrix * InverseFrame(position, rotation);
+        var current = collider.SolidShape;
+        if (collider.UpdateOrCreateShape(current, relative, Vector3.Zero) is not { } shape)
+        {
+            RemoveStaticBody(collider);
+            return;
+        }
+        if (!ReferenceEquals(shape, current))
+        {
+            if (current is not null)
+                body.RemoveShape(current, MassInertiaUpdateMode.Preserve);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.SolidShape = shape;
+        }
+        collider.SyncedMatrix = matrix;
+        collider.SyncedRelative = relative;
+        // Placing the body again hands the new bounds to the broad phase.
+        body.Position = position.ToJitter();
+        body.Orientation = rotation.ToJitter();
     }
 
     internal void RefreshMaterial(Collider collider)
@@ -366,7 +424,6 @@ public sealed partial class PhysicsWorld
         if (rigidBody.Body is not { } body)
             return;
         var node = rigidBody.Node;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var position = node.Position;
         var rotation = node.Rotation;
         var inverse = InverseFrame(position, rotation);
@@ -394,30 +451,56 @@ public sealed partial class PhysicsWorld
         rigidBody.CenterOffset = center;
         rigidBody.MassShape = mass;
         rigidBody.HasChildColliders = hasChildren;
+        var attached = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
             if (collider.IsTrigger)
                 continue;
+            // A shape already in this body is reshaped in place where it can be: refits while playing (a
+            // number's box after every change of the number) then allocate nothing.
+            var current = collider.SolidShape is { } held && held.RigidBody == body ? held : null;
+            RigidBodyShape? shape;
             try
             {
-                collider.SolidShape = collider.CreateShape(collider.SyncedRelative, center);
+                shape = collider.UpdateOrCreateShape(current, collider.SyncedRelative, center);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 Log.Error($"Collider on '{collider.Node.Name}' has no usable shape: {e.Message}");
-                collider.SolidShape = null;
+                shape = null;
             }
-            if (collider.SolidShape is not null)
-                body.AddShape(collider.SolidShape, MassInertiaUpdateMode.Preserve);
+            if (!ReferenceEquals(shape, current))
+            {
+                if (current is not null)
+                    body.RemoveShape(current, MassInertiaUpdateMode.Preserve);
+                if (shape is not null)
+                    body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            collider.SolidShape = shape;
+            if (shape is not null)
+                attached++;
             MarkForOverlapCheck(collider);
         }
+        if (body.Shapes.Count != attached)
+            DropForeignShapes(rigidBody, body);
         ApplyMaterial(rigidBody, body);
         ApplyMass(rigidBody);
         PlaceBody(rigidBody, position, rotation);
         rigidBody.SyncedMatrix = node.LocalToWorld;
         rigidBody.ShapesDirty = false;
         rigidBody.Moved = true;
+    }
+
+    /// <summary>Takes out of <paramref name="body"/> every shape that none of its colliders holds any more.</summary>
+    private static void DropForeignShapes(RigidBody rigidBody, Jitter2.Dynamics.RigidBody body)
+    {
+        for (var i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = body.Shapes[i];
+            if (shape is not IColliderShape { Collider: var owner } || owner.Attached != rigidBody || !ReferenceEquals(owner.SolidShape, shape))
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     private static void ApplyMaterial(RigidBody rigidBody, Jitter2.Dynamics.RigidBody body)

@@ -90,12 +90,16 @@ public sealed partial class PhysicsWorld
         var rotation = node.Rotation;
         var body = collider.StaticBody!;
         var relative = matrix * InverseFrame(position, rotation);
-        if (!NearlyEqual(relative, collider.SyncedRelative) && collider.CreateShape(relative, Vector3.Zero) is { } shape)
+        if (!NearlyEqual(relative, collider.SyncedRelative)
+            && collider.UpdateOrCreateShape(collider.SolidShape, relative, Vector3.Zero) is { } shape)
         {
-            // Scaled (or mirrored) since the shape was made: build it again, in the same body.
-            body.RemoveShape(collider.SolidShape!, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            collider.SolidShape = shape;
+            // Scaled (or mirrored) since the shape was made: reshape it, or build it again in the same body.
+            if (!ReferenceEquals(shape, collider.SolidShape))
+            {
+                body.RemoveShape(collider.SolidShape!, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+                collider.SolidShape = shape;
+            }
             collider.SyncedRelative = relative;
         }
         body.Position = position.ToJitter();

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         collider.SyncedMatrix = matrix;
         if (!NearlyEqual(relative, collider.SyncedRelative))
         {
-            var shape = collider.CreateShape(relative, System.Numerics.Vector3.Zero);
+            var shape = collider.UpdateOrCreateShape(proxy.Shape, relative, System.Numerics.Vector3.Zero);
             collider.SyncedRelative = relative;
             if (shape is not null)
                 proxy.Shape = shape;
