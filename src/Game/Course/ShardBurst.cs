@@ -7,7 +7,8 @@ namespace RunningSum.Game.Course;
 
 /// <summary>
 /// A one-shot effect: small cubes burst out of the node's position, tumble, fall and shrink away, and the
-/// node destroys itself when they are gone. Used as the break effect of a used-up decreaser.
+/// node destroys itself when they are gone (or, spawned from a <see cref="TemplatePool"/>, switches off for
+/// its next spawn). Used as the break effect of a used-up decreaser and as the runner's wear puff.
 /// </summary>
 public sealed class ShardBurst : Component
 {
@@ -40,7 +41,6 @@ public sealed class ShardBurst : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        var random = Scene.Random;
         _mesh = RoundedBoxMesh.Create(new Vector3(_size), _size * 0.2f);
         _shards = new Node[_count];
         _velocities = new Vector3[_count];
@@ -52,11 +52,33 @@ public sealed class ShardBurst : Component
             renderer.Mesh = _mesh;
             renderer.SharedMaterial = _material;
             renderer.CastShadows = false;
+            _shards[i] = shard;
+        }
+        Launch();
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // A pooled burst switched on again plays again with the shards it already has; a new one launches in Start.
+        if (_shards.Length > 0)
+            Launch();
+    }
+
+    /// <summary>Puts every shard back at the node's origin with a fresh random flight, spin and size.</summary>
+    private void Launch()
+    {
+        var random = Scene.Random;
+        _age = 0f;
+        for (var i = 0; i < _shards.Length; i++)
+        {
+            var shard = _shards[i];
             var direction = new Vector3(random.Range(-1f, 1f), random.Range(0.3f, 1.2f), random.Range(-0.6f, 1f));
             _velocities[i] = Vector3.Normalize(direction) * _speed * random.Range(0.6f, 1.2f);
             _spins[i] = new Vector3(random.Range(-720f, 720f), random.Range(-720f, 720f), random.Range(-720f, 720f));
+            shard.LocalPosition = Vector3.Zero;
+            shard.LocalRotation = Quaternion.Identity;
             shard.LocalScale = Vector3.One * random.Range(0.6f, 1.3f);
-            _shards[i] = shard;
         }
     }
 
@@ -67,7 +89,7 @@ public sealed class ShardBurst : Component
         _age += dt;
         if (_age >= _lifetime)
         {
-            Node.Destroy();
+            PooledInstance.Release(Node);
             return;
         }
         // Shrinking by (time left) / (time left + dt) each frame takes every shard linearly to nothing.

@@ -248,7 +248,8 @@ public sealed partial class Player
         for (var i = 0; i < _breakRenderers.Count; i++)
         {
             var renderer = _breakRenderers[i];
-            if (!renderer.Node.ActiveSelf || renderer.Mesh is null || renderer.Mesh.VertexCount == 0)
+            // In the hierarchy, not just self: spare wear puffs wait switched off under the runner.
+            if (!renderer.Node.ActiveInHierarchy || renderer.Mesh is null || renderer.Mesh.VertexCount == 0)
                 continue;
             var cap = _crossSectionMaterial ?? renderer.SharedMaterial ?? new Material("CrossSection", Color4.White);
             for (var cut = 0; cut < 2; cut++)
@@ -277,9 +278,9 @@ public sealed partial class Player
     /// <summary>The wear effect at its spawn point, as a child of the runner with the template's own rotation.</summary>
     private void SpawnDecreaserEffect()
     {
-        if (_decreaserEffectTemplate is null)
+        if (_decreaserEffectPool is null)
             return;
-        var effect = _decreaserEffectTemplate.Instantiate(Node);
+        var effect = _decreaserEffectPool.Spawn(Node);
         if (_decreaserEffectPosition is not null)
             effect.Position = _decreaserEffectPosition.Position;
     }

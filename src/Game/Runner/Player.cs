@@ -51,6 +51,7 @@ public sealed partial class Player : Component, IDroppable
     private RigidBody? _rigidbody;
     private Material? _crossSectionMaterial;
     private Template? _decreaserEffectTemplate;
+    private TemplatePool? _decreaserEffectPool;
     private Node? _decreaserEffectPosition;
     private Node? _numberAngleOffsetTransform;
     private ParticleEffect? _bigNumberEffect;
@@ -151,6 +152,8 @@ public sealed partial class Player : Component, IDroppable
         _bigNumberEffect = bigNumberEffect;
         _crossSectionMaterial = crossSectionMaterial;
         _decreaserEffectTemplate = decreaserEffectTemplate;
+        // Spawned on every display refresh of a worn-down number: instances are reused once they have played.
+        _decreaserEffectPool = decreaserEffectTemplate is null ? null : new TemplatePool(decreaserEffectTemplate);
         _decreaserEffectPosition = decreaserEffectPosition;
     }
 

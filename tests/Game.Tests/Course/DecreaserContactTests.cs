@@ -112,4 +112,40 @@ public class DecreaserContactTests
         Assert.False(second.started, "the second box was passed while the first was pushed");
         Assert.Equal(20, game.Player.CurrentNumber);
     }
+
+    [Fact]
+    public void WearPuffsAreReusedWhileTheRunnerPushesAndSpareOnesAreNotCutWhenItBreaks()
+    {
+        using var game = Start(10000, Piece("decreaser", 0f, 1f, "\"_number\":20000,\"_length\":20,\"_width\":1,\"_playerSpeed\":0.05,\"_moveDistance\":1"));
+        var refreshes = 0;
+        var shown = game.Player.NumberSetter!.CurrentNumber;
+        var mostPuffs = 0;
+        while (game.Player.CurrentState != Player.State.Broken && refreshes < 1000)
+        {
+            game.Step();
+            if (game.Player.NumberSetter.CurrentNumber != shown)
+            {
+                shown = game.Player.NumberSetter.CurrentNumber;
+                refreshes++;
+            }
+            mostPuffs = Math.Max(mostPuffs, CountPuffs(game.Player.Node));
+        }
+
+        Assert.Equal(Player.State.Broken, game.Player.CurrentState);
+        Assert.True(refreshes > 40, $"a long push: {refreshes} refreshes");
+        // A puff plays 0.35 s and one is spawned every 0.06 s: a handful serve the whole push.
+        Assert.InRange(mostPuffs, 1, 8);
+        Assert.All(game.Player.BrokenPieces, piece => Assert.True(piece.ActiveInHierarchy, $"{piece.Name} is a cut of a switched-off spare puff"));
+    }
+
+    private static int CountPuffs(Engine.SceneGraph.Node runner)
+    {
+        var count = 0;
+        for (var i = 0; i < runner.ChildCount; i++)
+        {
+            if (runner.GetChild(i).Name == CoursePieces.DecreaserWearEffect.Name)
+                count++;
+        }
+        return count;
+    }
 }
