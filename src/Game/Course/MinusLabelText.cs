@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace RunningSum.Game.Course;
 
 /// <summary>
@@ -13,7 +15,10 @@ internal static class MinusLabelText
     public static string Format(int amount)
     {
         if ((uint)amount >= CachedAmounts)
-            return string.Format("-{0}", amount);
-        return s_texts[amount] ??= string.Format("-{0}", amount);
+            return Create(amount);
+        return s_texts[amount] ??= Create(amount);
     }
+
+    // An interpolated string with a culture formats the number straight into the new string, without boxing it.
+    private static string Create(int amount) => string.Create(CultureInfo.InvariantCulture, $"-{amount}");
 }

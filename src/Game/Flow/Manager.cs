@@ -70,6 +70,7 @@ public sealed partial class Manager : Component
     private Sprite? _vibrationIcon;
     private Sprite? _noVibrationIcon;
     private UiText? _levelText;
+    private int _levelTextNumber = -1;
     private LoadingView? _loadingView;
     private string _levelTableName = string.Empty;
     private float _interstitialTimer;
@@ -213,8 +214,12 @@ public sealed partial class Manager : Component
             Log.Error("Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " cannot be played: its template is missing or broken");
         }
         _completeLabel?.SetActive(false);
-        if (_levelText is not null)
-            _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, levelIndex + 1);
+        // A failed level is set up again with the same number: its text is made only when the number changes.
+        if (_levelText is not null && _levelTextNumber != levelIndex + 1)
+        {
+            _levelTextNumber = levelIndex + 1;
+            _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, _levelTextNumber);
+        }
     }
 
     /// <summary>Begins play of the prepared level.</summary>

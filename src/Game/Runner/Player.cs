@@ -45,6 +45,9 @@ public sealed partial class Player : Component, IDroppable
 
     private const string PopSoundFormat = "Sounds/ForNative/Pop_{0}";
 
+    /// <summary>Growth sound names by index; an int's number has at most 20 half decades.</summary>
+    private static readonly string?[] s_increaseSoundNames = new string?[24];
+
     private NumberSetter? _numberSetter;
     private FloatManager? _floatManager;
     private ParticleEffect? _particle;
@@ -238,8 +241,14 @@ public sealed partial class Player : Component, IDroppable
     public static int IncreaseSoundIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
 
     /// <summary>"Sounds/ForNative/Pop_{index}" for <paramref name="number"/>.</summary>
-    public static string IncreaseSoundName(int number) =>
-        string.Format(CultureInfo.InvariantCulture, PopSoundFormat, IncreaseSoundIndex(number));
+    public static string IncreaseSoundName(int number)
+    {
+        var index = IncreaseSoundIndex(number);
+        // Every swallowed enemy plays one: the few names there are are made once.
+        if ((uint)index >= (uint)s_increaseSoundNames.Length)
+            return string.Format(CultureInfo.InvariantCulture, PopSoundFormat, index);
+        return s_increaseSoundNames[index] ??= string.Format(CultureInfo.InvariantCulture, PopSoundFormat, index);
+    }
 
     /// <inheritdoc />
     bool IDroppable.IsMoving => _state == State.Moving;
