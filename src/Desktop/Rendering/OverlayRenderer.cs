@@ -33,7 +33,7 @@ internal sealed unsafe class OverlayRenderer
         _labels.Clear();
         scene.FindComponents(_labels);
         for (var i = 0; i < _labels.Count; i++)
-            Font.Require(_labels[i].Text);
+            Font.Require(_labels[i].Chars);
     }
 
     public void Draw(Scene scene, Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
@@ -81,7 +81,8 @@ internal sealed unsafe class OverlayRenderer
         for (var l = 0; l < _labels.Count; l++)
         {
             var label = _labels[l];
-            var text = label.Text;
+            // The characters, not Text: a label showing a changing number keeps no string of it.
+            var text = label.Chars;
             if (text.Length == 0 || label.FontSize <= 0f)
                 continue;
             if (label.DepthTest != depthTested)

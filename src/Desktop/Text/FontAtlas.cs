@@ -49,7 +49,7 @@ internal sealed class FontAtlas
     }
 
     /// <summary>Notes the characters of <paramref name="text"/>; missing ones are added at the next <see cref="Refresh"/>.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         for (var i = 0; i < text.Length; i++)
         {
@@ -122,7 +122,7 @@ internal sealed class FontAtlas
         _glyphs.TryGetValue(codepoint, out glyph) || _glyphs.TryGetValue('?', out glyph);
 
     /// <summary>Width of one line of <paramref name="text"/> from <paramref name="start"/> up to a newline, in atlas pixels.</summary>
-    public float LineWidth(string text, int start, float spacing, out int end)
+    public float LineWidth(ReadOnlySpan<char> text, int start, float spacing, out int end)
     {
         var width = 0f;
         var i = start;
@@ -142,7 +142,7 @@ internal sealed class FontAtlas
     }
 
     /// <summary>The codepoint at <paramref name="i"/>, stepping over the second half of a surrogate pair.</summary>
-    public static int NextCodepoint(string text, ref int i)
+    public static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
     {
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
         {
@@ -153,7 +153,7 @@ internal sealed class FontAtlas
         return text[i];
     }
 
-    public static int LineCount(string text)
+    public static int LineCount(ReadOnlySpan<char> text)
     {
         var lines = 1;
         foreach (var c in text)

@@ -217,7 +217,7 @@ public sealed class Decreaser : Component, ICollidable
     public void UpdateDisplayNumber(int number)
     {
         if (_text is not null)
-            _text.Text = MinusLabelText.Format(number);
+            _text.SetNumber("-", number);
     }
 
     /// <summary>
