@@ -9,9 +9,17 @@ public sealed class MeshRenderer : Component
     private Material[] _materials = Array.Empty<Material>();
     private bool _ownsMaterials;
 
+    /// <summary>Whether <see cref="_materials"/> is a one-slot array made by <see cref="SharedMaterial"/>, shared with no one.</summary>
+    private bool _ownsSingleSlot;
+
     public Mesh? Mesh { get; set; }
 
     /// <summary>The shared materials, one per sub-mesh; the last one repeats for extra sub-meshes.</summary>
+    /// <remarks>
+    /// NOTE: the getter hands out the array itself. One made by setting <see cref="SharedMaterial"/> belongs to
+    /// the renderer and changes with its next <see cref="SharedMaterial"/>; to share materials between
+    /// renderers, give each the same array through this setter.
+    /// </remarks>
     public Material[] SharedMaterials
     {
         get => _materials;
@@ -19,6 +27,7 @@ public sealed class MeshRenderer : Component
         {
             _materials = value;
             _ownsMaterials = false;
+            _ownsSingleSlot = false;
         }
     }
 
@@ -26,7 +35,24 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;
-        set => SharedMaterials = value is null ? Array.Empty<Material>() : new[] { value };
+        set
+        {
+            if (value is null)
+            {
+                SharedMaterials = Array.Empty<Material>();
+            }
+            else if (_ownsSingleSlot)
+            {
+                // The one-slot array is this renderer's own: numbers recoloured while the game plays reuse it.
+                _materials[0] = value;
+                _ownsMaterials = false;
+            }
+            else
+            {
+                SharedMaterials = new[] { value };
+                _ownsSingleSlot = true;
+            }
+        }
     }
 
     /// <summary>This renderer's own copy of its first material, made on first use.</summary>
@@ -41,6 +67,7 @@ public sealed class MeshRenderer : Component
                     copies[i] = i < _materials.Length ? _materials[i].Clone() : new Material("default", Color4.White);
                 _materials = copies;
                 _ownsMaterials = true;
+                _ownsSingleSlot = false;
             }
             return _materials[0];
         }
