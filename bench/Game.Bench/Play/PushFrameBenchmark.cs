@@ -8,10 +8,11 @@ namespace RunningSum.Game.Bench.Play;
 /// </summary>
 /// <remarks>
 /// A push cannot go on for ever, so every iteration plays a fresh scene (built and warmed up outside the
-/// measurement) for a fixed number of frames, fewer than the push lasts.
+/// measurement) for a fixed number of frames, fewer than the push lasts. The many warm-up iterations let
+/// tiered compilation settle: the first few run several times slower.
 /// </remarks>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: FramesPerIteration)]
+[SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 10, invocationCount: FramesPerIteration)]
 public class PushFrameBenchmark
 {
     private const int FramesPerIteration = 2000;
@@ -23,6 +24,10 @@ public class PushFrameBenchmark
     {
         _scene?.Dispose();
         _scene = PushScene.Build();
+        // The scene just dropped is garbage: collect it here rather than inside the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [IterationCleanup]

@@ -183,7 +183,7 @@ public sealed class NumberSetter : Component
             return;
         for (var i = 0; i < _meshRenderers.Length; i++)
         {
-            // Compare first: setting the shared material allocates a one-element array.
+            // Compare first: most recolours leave a slot's material as it was.
             if (!ReferenceEquals(_meshRenderers[i].SharedMaterial, material))
                 _meshRenderers[i].SharedMaterial = material;
         }
