@@ -95,11 +95,7 @@ public sealed partial class PhysicsWorld
     private void ReshapeTrigger(Collider collider)
     {
         var proxy = collider.Trigger!;
-        var node = collider.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
-        var matrix = node.LocalToWorld;
-        var relative = matrix * InverseFrame(position, rotation);
+        var relative = ShapeFrame(collider.Node, out var position, out var rotation, out var matrix);
         if (collider.UpdateOrCreateShape(proxy.Shape, relative, Vector3.Zero) is not { } shape)
         {
             RemoveTriggerProxy(collider);
@@ -118,11 +114,7 @@ public sealed partial class PhysicsWorld
     private void ReshapeStaticBody(Collider collider)
     {
         var body = collider.StaticBody!;
-        var node = collider.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
-        var matrix = node.LocalToWorld;
-        var relative = matrix * InverseFrame(position, rotation);
+        var relative = ShapeFrame(collider.Node, out var position, out var rotation, out var matrix);
         var current = collider.SolidShape;
         if (collider.UpdateOrCreateShape(current, relative, Vector3.Zero) is not { } shape)
         {
@@ -168,13 +160,21 @@ public sealed partial class PhysicsWorld
         return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
     }
 
+    /// <summary>
+    /// The node's pose split for a collider: its world position and rotation (the body's frame) and what
+    /// the world matrix adds to that frame (scale, mirroring), which goes into the shape.
+    /// </summary>
+    private static Matrix4x4 ShapeFrame(Node node, out Vector3 position, out Quaternion rotation, out Matrix4x4 matrix)
+    {
+        position = node.Position;
+        rotation = node.Rotation;
+        matrix = node.LocalToWorld;
+        return matrix * InverseFrame(position, rotation);
+    }
+
     private void CreateTrigger(Collider collider)
     {
-        var node = collider.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
-        var matrix = node.LocalToWorld;
-        var relative = matrix * InverseFrame(position, rotation);
+        var relative = ShapeFrame(collider.Node, out var position, out var rotation, out var matrix);
         collider.SyncedMatrix = matrix;
         collider.SyncedRelative = relative;
         var shape = collider.CreateShape(relative, Vector3.Zero);
@@ -210,11 +210,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateStaticBody(Collider collider)
     {
-        var node = collider.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
-        var matrix = node.LocalToWorld;
-        var relative = matrix * InverseFrame(position, rotation);
+        var relative = ShapeFrame(collider.Node, out var position, out var rotation, out var matrix);
         collider.SyncedMatrix = matrix;
         collider.SyncedRelative = relative;
         var shape = collider.CreateShape(relative, Vector3.Zero);

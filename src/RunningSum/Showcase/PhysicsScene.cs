@@ -73,7 +73,7 @@ public static class PhysicsScene
         BuildExplosion(scene, bodies, labelTilt);
         BuildProbe(scene, labelTilt);
         BuildSlicer(scene, labelTilt);
-        BuildTitle(scene);
+        ShowcaseTitle.Build(scene, "Physics");
     }
 
     private static void BuildRoad(Scene scene)
@@ -227,24 +227,6 @@ public static class PhysicsScene
         show.Victim = renderer;
         show.Cap = new Material("cap", Color4.FromHex("#FF4F7B")) { Glossiness = 0.3f, Outline = true, OutlineWidth = 0.04f };
         Label(scene, "MeshSlicer: 8 capped pieces", new Vector3(0f, 3.9f, 17.5f), labelTilt, 0.5f);
-    }
-
-    private static void BuildTitle(Scene scene)
-    {
-        var root = scene.CreateNode("Canvas");
-        root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0f;
-        var title = scene.CreateNode("Title", root).AddComponent<RectTransform>();
-        title.SetAnchor(new Vector2(0.5f, 1f));
-        title.Pivot = new Vector2(0.5f, 1f);
-        title.AnchoredPosition = new Vector2(0f, -40f);
-        title.SizeDelta = new Vector2(1000f, 120f);
-        var text = title.Node.AddComponent<UiText>();
-        text.Text = "Physics";
-        text.FontSize = 84f;
-        text.OutlineWidth = 6f;
     }
 
     private static Node Label(Scene scene, string text, Vector3 position, Quaternion rotation, float size)

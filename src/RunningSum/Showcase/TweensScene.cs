@@ -75,7 +75,7 @@ public static class TweensScene
         BuildSequence(kit, Cell(kit, 4, 0));
         BuildDelayedCall(kit, Cell(kit, 4, 1));
         BuildEasingStrip(kit);
-        BuildTitle(scene);
+        ShowcaseTitle.Build(scene, "Tweens");
     }
 
     /// <summary>A floating tile for one tween; returns the node the objects stand on (its top face centre).</summary>
@@ -266,24 +266,6 @@ public static class TweensScene
             label.FontSize = 0.28f;
             label.Color = Ink;
         }
-    }
-
-    private static void BuildTitle(Scene scene)
-    {
-        var root = scene.CreateNode("Canvas");
-        root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0f;
-        var title = scene.CreateNode("Title", root).AddComponent<RectTransform>();
-        title.SetAnchor(new Vector2(0.5f, 1f));
-        title.Pivot = new Vector2(0.5f, 1f);
-        title.AnchoredPosition = new Vector2(0f, -40f);
-        title.SizeDelta = new Vector2(1000f, 120f);
-        var text = title.Node.AddComponent<UiText>();
-        text.Text = "Tweens";
-        text.FontSize = 84f;
-        text.OutlineWidth = 6f;
     }
 
     /// <summary>Shared meshes and materials, and the builders of labelled objects.</summary>
