@@ -37,9 +37,10 @@ public sealed class ShowroomWindowTests
         var dir = WindowRunner.TempDir();
         var log = Path.Combine(dir.FullName, "pointer.log");
         // Press at (100, 600) from the window's top left, move right in eight steps of 25 pixels, release;
-        // the program ends by itself after 480 frames (8 seconds at 60 frames per second).
+        // the program ends by itself after 900 frames (15 seconds at 60 frames per second), which leaves a
+        // slow, loaded machine time for the window to appear and for every xdotool step.
         var script = string.Join("\n",
-            "dotnet \"$RUNNINGSUM_DLL\" --scene showroom --frames 480 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "dotnet \"$RUNNINGSUM_DLL\" --scene showroom --frames 900 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
