@@ -44,6 +44,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+            throw new InvalidOperationException(noDisplay);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (is there a display?)");

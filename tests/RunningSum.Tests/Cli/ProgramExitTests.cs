@@ -19,6 +19,22 @@ public sealed class ProgramExitTests
         Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
     }
 
+    [Theory]
+    [InlineData("", "no display server")]
+    [InlineData(":4711", "cannot be opened")]
+    public void WithoutAUsableDisplayTheWindowedGameExitsWithAMessage(string display, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var dir = Directory.CreateTempSubdirectory("runningsum-nodisplay-");
+
+        var (code, _, stderr) = ProgramRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.FullName);
+
+        Assert.True(code == 1, "exit code " + code + ": " + stderr);
+        Assert.Contains(expected, stderr);
+    }
+
     [Fact]
     public void UnknownOptionPrintsUsageAndExitsWithTwo()
     {
@@ -43,7 +59,13 @@ internal static class ProgramRunner
 
     public static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, TimeSpan.FromMinutes(3), args);
 
-    public static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, params string[] args)
+    /// <summary>Runs the program with some environment variables set (a null value removes one).</summary>
+    public static (int Code, string Stdout, string Stderr) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(null, TimeSpan.FromMinutes(3), args, environment);
+
+    public static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, params string[] args) => Run(wrapper, timeout, args, null);
+
+    private static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string?>? environment)
     {
         var start = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -52,6 +74,16 @@ internal static class ProgramRunner
             UseShellExecute = false,
         };
         KeepOffTheSoundServer(start);
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value is null)
+                    start.Environment.Remove(key);
+                else
+                    start.Environment[key] = value;
+            }
+        }
         if (wrapper is not null)
             start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(ProgramPath);
