@@ -188,4 +188,21 @@ internal static unsafe class Gl
         fixed (System.Numerics.Matrix4x4* p = &m)
             UniformMatrix4fv(location, 1, 0, (float*)p);
     }
+
+    /// <summary>
+    /// Creates an empty 2D texture for a render target: linear filtering, clamped edges, left bound to
+    /// <see cref="Texture2D"/> so the caller can set more parameters before unbinding it.
+    /// </summary>
+    public static uint CreateTargetTexture(uint internalFormat, int width, int height, uint format, uint type)
+    {
+        uint tex;
+        GenTextures(1, &tex);
+        BindTexture(Texture2D, tex);
+        TexImage2D(Texture2D, 0, (int)internalFormat, width, height, 0, format, type, null);
+        TexParameteri(Texture2D, TextureMinFilter, Linear);
+        TexParameteri(Texture2D, TextureMagFilter, Linear);
+        TexParameteri(Texture2D, TextureWrapS, ClampToEdge);
+        TexParameteri(Texture2D, TextureWrapT, ClampToEdge);
+        return tex;
+    }
 }

@@ -73,15 +73,8 @@ internal sealed unsafe class SceneTarget
 
     private void CreateResolve(int width, int height, bool withDepth)
     {
-        uint tex;
-        Gl.GenTextures(1, &tex);
+        var tex = Gl.CreateTargetTexture(Gl.Rgba8, width, height, Gl.Rgba, Gl.UnsignedByte);
         ColorTexture = tex;
-        Gl.BindTexture(Gl.Texture2D, tex);
-        Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, null);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
         Gl.BindTexture(Gl.Texture2D, 0);
         uint fbo;
         Gl.GenFramebuffers(1, &fbo);

@@ -19,15 +19,8 @@ internal sealed unsafe class ShadowTarget
             return;
         Release();
         Resolution = resolution;
-        uint tex;
-        Gl.GenTextures(1, &tex);
+        var tex = Gl.CreateTargetTexture(Gl.DepthComponent24, resolution, resolution, Gl.DepthComponent, Gl.Float);
         DepthTexture = tex;
-        Gl.BindTexture(Gl.Texture2D, tex);
-        Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.DepthComponent24, resolution, resolution, 0, Gl.DepthComponent, Gl.Float, null);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
-        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, (int)Gl.Lequal);
         Gl.BindTexture(Gl.Texture2D, 0);
