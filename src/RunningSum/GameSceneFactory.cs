@@ -4,6 +4,7 @@ using RunningSum.Game.Flow;
 using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 
+
 namespace RunningSum;
 
 /// <summary>
@@ -30,12 +31,15 @@ public static class GameSceneFactory
             context.Store.SetInt(LevelIndexKey, trace.StartLevelIndex);
         }
 
+        var platform = PlatformSetup.Install(scene, context);
         var handles = GameSceneBuilder.Build(scene);
 
         if (options.Autoplay)
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.
+            inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, null, platform.Review.Dialog);
         }
         inputNode.SetActive(true);
     }

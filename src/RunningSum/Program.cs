@@ -90,6 +90,9 @@ namespace RunningSum
 
             var exitCode = options.Headless ? RunHeadless(scene, context) : RunWindowed(scene, context);
             context.Store.Save();
+            // SDK threads stop and writers flush before the report, so that it and the stored records agree.
+            foreach (var owned in context.Owned)
+                owned.Dispose();
             if (options.Report is { } reportPath)
                 RunReport.Write(reportPath, context, scene);
             // Components release their sounds and native handles before the device closes.

@@ -31,6 +31,9 @@ public sealed class ProgramContext
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
 
+    /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
+    public List<IDisposable> Owned { get; } = new();
+
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }
 }

@@ -19,6 +19,7 @@ public sealed class CommandLine
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
+        "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
         "  --help                show this text";
 
     public string? DataDir { get; private set; }
@@ -35,6 +36,7 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -78,6 +80,7 @@ public sealed class CommandLine
                     case "--scene": options.Scene = Value(); break;
                     case "--record": options.Record = Value(); break;
                     case "--replay": options.Replay = Value(); break;
+                    case "--offline": options.Offline = true; break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + arg + "'");
                 }

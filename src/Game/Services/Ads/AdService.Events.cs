@@ -41,6 +41,7 @@ public sealed partial class AdService
 
     public void OnInterstitialLoadFailed(string adUnitId, AdError? error)
     {
+        _statistics.LoadFailures++;
         interstitialLoadFailCount++;
         interstitialLoadTimer = RetryDelay(interstitialLoadFailCount);
         Log.Info("Interstitial Load Failed: " + interstitialLoadFailCount.ToString(CultureInfo.InvariantCulture) + " t="
@@ -49,6 +50,7 @@ public sealed partial class AdService
 
     public void OnRewardedLoadFailed(string adUnitId, AdError? error)
     {
+        _statistics.LoadFailures++;
         rewardedLoadFailCount++;
         rewardedLoadTimer = RetryDelay(rewardedLoadFailCount);
         Log.Info("Rewarded Load Failed: " + rewardedLoadFailCount.ToString(CultureInfo.InvariantCulture) + " t="
@@ -57,6 +59,7 @@ public sealed partial class AdService
 
     public void OnInterstitialDisplayFailed(string adUnitId, AdError error, AdInfo info)
     {
+        _statistics.DisplayFailures++;
         firebase?.AddErrorEvent("AddService.InterstitialDisplayFailed");
         playing = false;
         interstitialLoadTimer = LoadSoon;
@@ -64,6 +67,9 @@ public sealed partial class AdService
 
     public void OnInterstitialHidden(string adUnitId, AdInfo info)
     {
+        // A hidden event after the emergency button belongs to an ad already counted.
+        if (playing)
+            _statistics.InterstitialsShown++;
         playing = false;
         lastAdShown = true;
         interstitialLoadTimer = LoadSoon;
@@ -107,6 +113,12 @@ public sealed partial class AdService
     {
         if (!(revenue > 0))
             return;
+        _statistics.RevenueEvents++;
+        _statistics.RevenueUsd += revenue;
+        if (placement == "interstitial")
+            _statistics.InterstitialRevenueUsd += revenue;
+        else if (placement == "banner")
+            _statistics.BannerRevenueUsd += revenue;
         firebase?.AddEvent(RevenueEvent, new[]
         {
             AdEventParameter.Of("placement", placement),

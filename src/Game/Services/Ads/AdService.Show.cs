@@ -16,6 +16,7 @@ public sealed partial class AdService
             interstitialRevenue = 0;
             interstitialStartTime = Clock.RealtimeSinceStartup;
             playing = true;
+            _statistics.InterstitialRequests++;
             _sdk.ShowInterstitial(unit);
             yield return CoWaitAd();
         }
@@ -56,6 +57,11 @@ public sealed partial class AdService
     /// <summary>The emergency next button: the ad counts as shown and closed; its load state is left to the SDK's events.</summary>
     public void OnClickEmergencyNextButton()
     {
+        if (playing)
+        {
+            _statistics.EmergencyButtonPresses++;
+            _statistics.InterstitialsShown++;
+        }
         playing = false;
         lastAdShown = true;
         emergencyNextButton?.Node.SetActive(false);

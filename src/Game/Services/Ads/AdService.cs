@@ -60,7 +60,11 @@ public sealed partial class AdService : Component
     private double interstitialRevenue;
 
     private readonly MainThreadQueue _events = new();
+
+    /// <summary>Makes the key set; <see cref="AdKeys.Instantiate()"/> unless a test gives its own.</summary>
+    internal Func<AdKeys> KeysFactory { get; set; } = AdKeys.Instantiate;
     private IAdNetwork? _sdk;
+    private AdStatistics _statistics = new();
     private INetworkReachability? _reachability;
     private Action<string, AdInfo>? _interstitialLoadedHandler;
     private Action<string, AdInfo>? _bannerLoadedHandler;
@@ -113,6 +117,9 @@ public sealed partial class AdService : Component
     /// <summary>The key set, null until the SDK is ready.</summary>
     public AdKeys? Keys => adKeys;
 
+    /// <summary>The run's counts (the scene's <see cref="AdStatistics"/> when it has one).</summary>
+    public AdStatistics Statistics => _statistics;
+
     /// <summary>SDK events waiting for the next update.</summary>
     public int PendingEvents => _events.Count;
 
@@ -134,6 +141,7 @@ public sealed partial class AdService : Component
         totalPlayTime = playTime;
         loadStateCheckTimer = checkLoadStateInterval;
         _sdk = Scene.Services.Get<IAdNetwork>();
+        _statistics = Scene.Services.Get<AdStatistics>() ?? _statistics;
         _reachability = Scene.Services.Get<INetworkReachability>();
 
         while (_sdk is null || !_sdk.IsInitialized)
@@ -150,7 +158,7 @@ public sealed partial class AdService : Component
             Log.Exception(e);
         }
 
-        adKeys = AdKeys.Instantiate();
+        adKeys = KeysFactory();
         if (!string.IsNullOrEmpty(adKeys.MaxBannerAdUnitId))
             sdk.BannerRevenuePaid += _events.Wrap<string, AdInfo>(OnBannerRevenuePaid);
         if (!string.IsNullOrEmpty(adKeys.MaxInterstitialAdUnitId))

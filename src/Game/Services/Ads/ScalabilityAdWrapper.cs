@@ -22,6 +22,9 @@ public sealed class ScalabilityAdWrapper : Component
     public float engagementEventInterval = 30f;
 
     private readonly MainThreadQueue _events = new();
+
+    /// <summary>Makes the key set; <see cref="AdKeys.Instantiate()"/> unless a test gives its own.</summary>
+    internal Func<AdKeys> KeysFactory { get; set; } = AdKeys.Instantiate;
     private bool maxSdkInitComplete;
     private AdKeys? adKeys;
     private float time;
@@ -45,7 +48,7 @@ public sealed class ScalabilityAdWrapper : Component
     {
         _network = Scene.Services.Get<IAdNetwork>();
         _attribution = Scene.Services.Get<IAttributionSdk>();
-        adKeys = AdKeys.Instantiate();
+        adKeys = KeysFactory();
         if (string.IsNullOrEmpty(adKeys.MaxSdkKey))
         {
             maxSdkInitComplete = true;
