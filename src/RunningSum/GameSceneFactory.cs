@@ -32,14 +32,19 @@ public static class GameSceneFactory
         }
 
         var platform = PlatformSetup.Install(scene, context);
-        var handles = GameSceneBuilder.Build(scene);
+        var handles = GameSceneBuilder.Build(scene, configureServices: system =>
+        {
+            foreach (var (prefix, value) in options.ForcedTestGroups)
+                system.ForceTestGroup(prefix, value);
+            PlatformSetup.Wire(scene, platform, system);
+        });
 
         if (options.Autoplay)
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
             // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.
-            inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, null, platform.Review.Dialog);
+            inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, () => platform.AdService?.emergencyNextButton, platform.Review.Dialog);
         }
         inputNode.SetActive(true);
     }

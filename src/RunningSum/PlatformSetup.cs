@@ -1,6 +1,12 @@
-using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Platform;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Ui;
+using System.Numerics;
 using RunningSum.Game.Platform.Attribution;
 using RunningSum.Game.Platform.Browser;
 using RunningSum.Game.Platform.Network;
@@ -18,11 +24,12 @@ namespace RunningSum;
 /// </summary>
 public static class PlatformSetup
 {
-    /// <summary>The analytics database in the data folder; attribution records go into its own table there.</summary>
-    public const string AnalyticsDatabaseName = "analytics.db";
-
     /// <summary>The platform's parts, for the scene builder and the command line's bot.</summary>
-    public sealed record Parts(AdNetworkSettings Settings, AdNetworkSimulator Network, DrawnAds Ads, StoreReviewSimulator Review, AttributionRecorder Attribution);
+    public sealed record Parts(AdNetworkSettings Settings, AdNetworkSimulator Network, DrawnAds Ads, StoreReviewSimulator Review, AttributionRecorder Attribution)
+    {
+        /// <summary>The ad service, once <see cref="Wire"/> has made it.</summary>
+        public AdService? AdService { get; set; }
+    }
 
     public static Parts Install(Scene scene, ProgramContext context)
     {
@@ -50,7 +57,9 @@ public static class PlatformSetup
         context.Owned.Add(network);
         services.Add<IAdNetwork>(network);
 
-        var attribution = new AttributionRecorder(Path.Combine(context.DataDir, AnalyticsDatabaseName), Guid.NewGuid().ToString("N"));
+        // The attribution records carry the analytics session, so that both tables of one run can be joined.
+        var session = context.Analytics?.Session ?? Guid.NewGuid().ToString("N");
+        var attribution = new AttributionRecorder(Path.Combine(context.DataDir, AnalyticsSchema.FileName), session, scene.Time);
         context.Owned.Add(attribution);
         services.Add<IAttributionSdk>(attribution);
 
@@ -63,5 +72,33 @@ public static class PlatformSetup
         services.Add<IStoreReviewService>(review);
         node.SetActive(true);
         return new Parts(settings, network, ads, review, attribution);
+    }
+
+    /// <summary>
+    /// Gives the system service the platform's ad service (with the emergency next button on the game's
+    /// canvas), store review and consent flag, the consent dialog's template and the review threshold of
+    /// the settings. Called before the game manager starts the services.
+    /// </summary>
+    public static void Wire(Scene scene, Parts parts, SystemService system)
+    {
+        var ads = system.Node.AddComponent<AdService>();
+        if (system.canvasTransform is { } canvas)
+            ads.emergencyNextButton = EmergencyButton(canvas);
+        parts.AdService = ads;
+        system.adService = ads;
+        system.storeReview = new PlatformStoreReview(parts.Review);
+        system.userConsent = new AdNetworkConsent(parts.Network);
+        if (parts.Settings.StoreReview.ReviewRequestTimeInSeconds is { } threshold)
+            system.reviewRequestTimeInSeconds = threshold;
+        TemplateLibrary.Of(scene).Add(GdprDialogTemplate.Path, GdprDialogTemplate.Create(parts.Settings.PrivacyPolicyUrl));
+    }
+
+    /// <summary>The emergency next button: bottom centre above the banner, hidden until an ad is overdue.</summary>
+    private static Button EmergencyButton(Node canvas)
+    {
+        var button = UiFactory.Button(canvas, "EmergencyNextButton", "Next  >", new Vector2(0.5f, 0f), new Vector2(0f, DrawnAds.BannerHeight + 160f),
+            new Vector2(560f, 170f), new Color4(0.98f, 0.55f, 0.12f), Color4.White, 80f);
+        button.Node.SetActive(false);
+        return button;
     }
 }

@@ -25,6 +25,21 @@ public static class RunReport
         };
     }
 
+    private static Dictionary<string, object?>? AnalyticsFigures(ProgramContext context)
+    {
+        if (context.Analytics is not { } a)
+            return null;
+        return new Dictionary<string, object?>
+        {
+            ["written"] = a.EventsWritten,
+            ["dropped"] = a.EventsDropped,
+            ["failed"] = a.EventsFailed,
+            ["byName"] = a.WrittenByName(),
+            ["session"] = a.Session,
+            ["database"] = a.DatabasePath,
+        };
+    }
+
     public static void Write(string path, ProgramContext context, Scene scene)
     {
         var s = context.Statistics;
@@ -58,6 +73,7 @@ public static class RunReport
             ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),
             ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),
             ["rendering"] = scene.Services.Get<RenderingInfo>(),
+            ["analyticsEvents"] = AnalyticsFigures(context),
             ["loggedErrors"] = Log.ErrorCount,
             ["loggedExceptions"] = Log.ExceptionCount,
             ["ads"] = AdFigures(scene),

@@ -17,14 +17,9 @@ namespace RunningSum.Game.Platform.Attribution;
 /// </summary>
 public sealed class AttributionRecorder : IAttributionSdk, IDisposable
 {
-    /// <summary>The table's shape; the analytics database's migration creates the same table.</summary>
-    public const string CreateTableSql =
-        "CREATE TABLE IF NOT EXISTS attribution(seq INTEGER PRIMARY KEY AUTOINCREMENT, utc_time TEXT NOT NULL, session TEXT NOT NULL, " +
-        "kind TEXT NOT NULL, name TEXT, params TEXT NOT NULL)";
-
     private readonly string _databasePath;
     private readonly string _session;
-    private readonly Func<DateTime> _utcNow;
+    private readonly TimeProvider _time;
     private readonly BlockingCollection<Row> _rows = new(new ConcurrentQueue<Row>());
     private readonly Thread _writer;
     private bool _started;
@@ -33,12 +28,12 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
 
     /// <param name="databasePath">The analytics database ("analytics.db" in the data folder).</param>
     /// <param name="session">Id of this run, written with every record.</param>
-    /// <param name="utcNow">The clock of the records' times; the system's UTC clock when null.</param>
-    public AttributionRecorder(string databasePath, string session, Func<DateTime>? utcNow = null)
+    /// <param name="time">The clock of the records' times (simulated in headless runs); the system's when null.</param>
+    public AttributionRecorder(string databasePath, string session, TimeProvider? time = null)
     {
         _databasePath = databasePath;
         _session = session;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _time = time ?? TimeProvider.System;
         _writer = new Thread(Write) { IsBackground = true, Name = "AttributionRecorder" };
         _writer.Start();
     }
@@ -100,7 +95,7 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
     {
         if (_failed || _rows.IsAddingCompleted)
             return;
-        var row = new Row(_utcNow().ToString("o", CultureInfo.InvariantCulture), kind, name, JsonSerializer.Serialize(parameters));
+        var row = new Row(_time.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture), kind, name, JsonSerializer.Serialize(parameters));
         _rows.Add(row);
     }
 
@@ -126,7 +121,7 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
                     insert.ExecuteNonQuery();
                     Written++;
                 }
-                catch (SqliteException e)
+                catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
                 {
                     // One clear line, then the recorder stays quiet: the game goes on without attribution.
                     _failed = true;
@@ -145,15 +140,8 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
         var dir = Path.GetDirectoryName(_databasePath);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _databasePath, Pooling = false }.ToString());
-        connection.Open();
-        using (var setup = connection.CreateCommand())
-        {
-            // Several writers share the database (analytics, attribution); wait for a lock rather than fail at once.
-            setup.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA journal_mode = WAL; " + CreateTableSql + ";";
-            setup.ExecuteNonQuery();
-        }
-        return connection;
+        // The analytics database's own opening: WAL, a wait for the other writer's lock, the schema brought up to date.
+        return Analytics.AnalyticsSchema.Open(_databasePath, _time.GetUtcNow().UtcDateTime);
     }
 
     private readonly record struct Row(string UtcTime, string Kind, string? Name, string Params);

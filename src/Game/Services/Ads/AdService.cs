@@ -4,6 +4,8 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Network;
+using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Ads;
 
@@ -18,7 +20,7 @@ namespace RunningSum.Game.Services.Ads;
 /// start and the update; the show routines and the handlers are in AdService.Show.cs and
 /// AdService.Events.cs.
 /// </summary>
-public sealed partial class AdService : Component
+public sealed partial class AdService : Component, IAdService
 {
     /// <summary>The timer value of an ad that is ready (the largest finite float).</summary>
     public const float Ready = float.MaxValue;
@@ -59,7 +61,7 @@ public sealed partial class AdService : Component
     private float interstitialStartTime;
     private double interstitialRevenue;
 
-    private readonly MainThreadQueue _events = new();
+    private readonly SdkEventQueue _events = new();
 
     /// <summary>Makes the key set; <see cref="AdKeys.Instantiate()"/> unless a test gives its own.</summary>
     internal Func<AdKeys> KeysFactory { get; set; } = AdKeys.Instantiate;
@@ -122,6 +124,10 @@ public sealed partial class AdService : Component
 
     /// <summary>SDK events waiting for the next update.</summary>
     public int PendingEvents => _events.Count;
+
+    /// <summary>The start-up routine as the system service runs it: events go to <paramref name="firebase"/>, the play time comes from <paramref name="systemService"/>.</summary>
+    public IEnumerator<object?> CoStart(SystemService systemService, FirebaseWrapper firebase) =>
+        CoStart(firebase is null ? null : new FirebaseAdAnalytics(firebase), () => systemService.TotalPlayTime);
 
     /// <summary>
     /// The start-up routine: waits for the SDK, then registers the handlers, requests the first interstitial
@@ -260,7 +266,7 @@ public sealed partial class AdService : Component
     public void ShowMediationDebugger() => _sdk?.ShowMediationDebugger();
 
     /// <summary>Does nothing on this platform.</summary>
-    public void TryUpdateConversionValue(int interstitialCount, int rewardedCount, string? firstOpenTimeStr) { }
+    public void TryUpdateConversionValue(int interstitialCount, int rewardedCount, string firstOpenTimeStr) { }
 
     /// <summary>The smaller of 63 and 1.4 × rewarded + interstitial, rounded half to even: a 6-bit value.</summary>
     public static int CalcConversionValue(int interstitialCount, int rewardedCount)

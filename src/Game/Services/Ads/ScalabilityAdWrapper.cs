@@ -2,6 +2,7 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Attribution;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Ads;
 
@@ -18,10 +19,13 @@ public sealed class ScalabilityAdWrapper : Component
     /// <summary>The error logged when the key set has no ad SDK key (spelled as the log expects it).</summary>
     public const string NoSdkKeyMessage = "No MaxSDK Key. Iniialization Skipped.";
 
+    /// <summary>The hidden command that opens the mediation debugger; none until the overlays provide one.</summary>
+    public IHiddenCommand? hiddenCommand;
+
     /// <summary>Game seconds between two engagement events.</summary>
     public float engagementEventInterval = 30f;
 
-    private readonly MainThreadQueue _events = new();
+    private readonly SdkEventQueue _events = new();
 
     /// <summary>Makes the key set; <see cref="AdKeys.Instantiate()"/> unless a test gives its own.</summary>
     internal Func<AdKeys> KeysFactory { get; set; } = AdKeys.Instantiate;
@@ -46,6 +50,8 @@ public sealed class ScalabilityAdWrapper : Component
 
     protected override void Start()
     {
+        if (hiddenCommand is not null)
+            hiddenCommand.onMatch = OnHiddenCommandMatch;
         _network = Scene.Services.Get<IAdNetwork>();
         _attribution = Scene.Services.Get<IAttributionSdk>();
         adKeys = KeysFactory();

@@ -11,7 +11,7 @@ namespace RunningSum.Game.Services.Systems;
 /// when the player accepts; there is no way to decline. Its parts come from its template
 /// (<see cref="GdprDialogTemplate"/>).
 /// </summary>
-public sealed class GdprDialog : Component
+public sealed class GdprDialog : Component, IConsentDialog
 {
     /// <summary>The placeholder of the message that the product name replaces.</summary>
     public const string AppNamePlaceholder = "${APP_NAME}";

@@ -8,7 +8,7 @@ namespace RunningSum.Game.Services.Ads;
 /// in the order they were posted. Handlers can then share the owner's state without a lock. Draining an
 /// empty queue allocates nothing.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class SdkEventQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 
