@@ -22,6 +22,7 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string _path;
+    private readonly string _name;
     private bool _memoryOnly;
     private bool _saveFailureLogged;
 
@@ -29,6 +30,8 @@ public sealed class KeyValueStore
     public KeyValueStore(string path)
     {
         _path = path;
+        // The store sits in the data folder: its file name says where it is without spelling out the user's home.
+        _name = Path.GetFileName(path);
         Load();
     }
 
@@ -77,7 +80,7 @@ public sealed class KeyValueStore
         if (_memoryOnly)
         {
             if (!_saveFailureLogged)
-                Log.Warning("Store " + _path + " is kept in memory only: values of this session are not saved");
+                Log.Warning("Store " + _name + " is kept in memory only: values of this session are not saved");
             _saveFailureLogged = true;
             return;
         }
@@ -97,7 +100,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             if (!_saveFailureLogged)
-                Log.Error("Cannot save " + _path + ": " + e.Message);
+                Log.Error("Cannot save " + _name + ": " + e.Message);
             _saveFailureLogged = true;
         }
     }
@@ -126,7 +129,7 @@ public sealed class KeyValueStore
         if (Directory.Exists(_path) || Directory.Exists(temp))
         {
             _memoryOnly = true;
-            Log.Error("Store " + (Directory.Exists(_path) ? _path : temp) + " is a directory, not a file; this session's values are kept in memory only");
+            Log.Error("Store " + (Directory.Exists(_path) ? _name : _name + ".tmp") + " is a directory, not a file; this session's values are kept in memory only");
             return;
         }
         // A temporary file left by a crash before its rename is incomplete or superseded: drop it.
@@ -184,7 +187,7 @@ public sealed class KeyValueStore
                         {
                             // One value out of range costs that key, not the whole store.
                             _values.Remove(property.Name);
-                            Log.Error("Store " + _path + ": dropped '" + LogText.Cut(property.Name) + "', whose value " + LogText.Cut(typed.Value.GetRawText()) + " is not a finite single-precision number");
+                            Log.Error("Store " + _name + ": dropped '" + LogText.Cut(property.Name) + "', whose value " + LogText.Cut(typed.Value.GetRawText()) + " is not a finite single-precision number");
                         }
                         break;
                     case "string":
@@ -203,13 +206,13 @@ public sealed class KeyValueStore
         try
         {
             File.Move(_path, aside, overwrite: true);
-            Log.Error("Store " + _path + " is unreadable (" + LogText.Cut(reason) + "); moved to " + aside + " and starting empty.");
+            Log.Error("Store " + _name + " is unreadable (" + LogText.Cut(reason) + "); moved to " + _name + ".corrupt and starting empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saving over the file would fail the same way, or destroy what a person may still want to rescue.
             _memoryOnly = true;
-            Log.Error("Store " + _path + " is unreadable (" + LogText.Cut(reason) + ") and cannot be moved aside (" + e.Message + "); this session's values are kept in memory only.");
+            Log.Error("Store " + _name + " is unreadable (" + LogText.Cut(reason) + ") and cannot be moved aside (" + e.Message + "); this session's values are kept in memory only.");
         }
     }
 

@@ -83,7 +83,8 @@ public sealed class KeyValueStoreTests
 
         Assert.False(store.HasKey("a"));
         var error = Assert.Single(log.At(LogLevel.Error));
-        Assert.Contains(path, error.Text);
+        Assert.Contains("prefs.json", error.Text);
+        Assert.DoesNotContain(dir.Path, error.Text); // the data folder's absolute path spells out the user's home
         Assert.Equal(contents, File.ReadAllText(path + ".corrupt"));
         Assert.False(File.Exists(path));
         store.SetInt("a", 1);
