@@ -36,6 +36,11 @@ public static class GameSceneFactory
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            if (options.Player is { } spec)
+            {
+                context.Player = PlayerModel.Parse(spec, options.Seed, out _);
+                pilot.Style = context.Player;
+            }
         }
         inputNode.SetActive(true);
     }

@@ -31,6 +31,9 @@ public sealed class ProgramContext
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
 
+    /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
+    public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
+
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }
 }
