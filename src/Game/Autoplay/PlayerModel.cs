@@ -69,8 +69,8 @@ public sealed class PlayerModel : IPilotStyle
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = part.IndexOf('=');
-            var key = eq > 0 ? part[..eq] : part;
-            var value = eq > 0 ? part[(eq + 1)..] : "";
+            var key = (eq > 0 ? part[..eq] : part).Trim();
+            var value = eq > 0 ? part[(eq + 1)..].Trim() : "";
             bool ok;
             switch (key)
             {
@@ -109,24 +109,30 @@ public sealed class PlayerModel : IPilotStyle
     public PlannedRoute Adopt(PlannedRoute planned, Level level)
     {
         _aimOffset = 0f;
-        var plan = planned.Plan;
-        if (plan.Count == 0)
-            return planned;
-        var late = ReactionDelay * ForwardSpeed(level);
+        return planned.Plan.Count == 0 ? planned : PlannedRoute.Following(Perturb(planned.Plan, ReactionDelay * ForwardSpeed(level)));
+    }
+
+    /// <summary>
+    /// <paramref name="plan"/> as this player takes it: every lane change after the first waypoint begins
+    /// <paramref name="lateDistance"/> world units later, and every decision (a waypoint whose lane differs
+    /// from the one before, and the first) is wrong with <see cref="WrongLaneChance"/>.
+    /// </summary>
+    public LanePlan Perturb(LanePlan plan, float lateDistance)
+    {
         var z = new float[plan.Count];
         var x = new float[plan.Count];
         for (var i = 0; i < plan.Count; i++)
         {
-            z[i] = i == 0 ? plan.StartZ(i) : plan.StartZ(i) + late;
+            z[i] = i == 0 ? plan.StartZ(i) : plan.StartZ(i) + lateDistance;
             x[i] = plan.TargetX(i);
             var decision = i == 0 || MathF.Abs(plan.TargetX(i) - plan.TargetX(i - 1)) > 0.01f;
-            if (decision && _random.NextDouble() < WrongLaneChance)
+            if (decision && WrongLaneChance > 0f && _random.NextDouble() < WrongLaneChance)
                 x[i] = WrongLane(x[i]);
         }
         // A late reaction must not reorder the waypoints: a change that comes sooner than the delay waits for the one before.
         for (var i = 1; i < z.Length; i++)
             z[i] = MathF.Max(z[i], z[i - 1]);
-        return PlannedRoute.Following(new LanePlan(z, x));
+        return new LanePlan(z, x);
     }
 
     private float WrongLane(float planned)

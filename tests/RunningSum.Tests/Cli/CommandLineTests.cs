@@ -11,6 +11,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs an integer")]
+    [InlineData(new[] { "--autoplay", "--player", "speed=3" }, "unknown player model key")]
+    [InlineData(new[] { "--autoplay", "--player", "wrong=2" }, "out of range")]
+    [InlineData(new[] { "--player", "noise=0.1" }, "--player needs --autoplay")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);

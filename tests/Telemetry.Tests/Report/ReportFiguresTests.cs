@@ -46,14 +46,14 @@ public sealed class ReportFiguresTests : IDisposable
     {
         Assert.Equal([1, 2, 3], _figures.Levels.Select(l => l.Level));
         var one = _figures.Levels[0];
-        Assert.Equal((3, 3, 2, 0, 1), (one.Players, one.Starts, one.Completions, one.Failures, one.Abandoned));
+        Assert.Equal((3, 2, 3, 2, 0, 1), (one.Players, one.PlayersCompleting, one.Starts, one.Completions, one.Failures, one.Abandoned));
         Assert.Equal(0, one.FailureRate.Estimate);
         Assert.Equal(15, one.MedianLevelTime, 9);
         Assert.Equal(19, one.P90LevelTime, 9);
         Assert.Equal(16.6, one.MeanFrameMs, 6);
 
         var two = _figures.Levels[1];
-        Assert.Equal((2, 4, 1, 3, 0), (two.Players, two.Starts, two.Completions, two.Failures, two.Abandoned));
+        Assert.Equal((2, 1, 4, 1, 3, 0), (two.Players, two.PlayersCompleting, two.Starts, two.Completions, two.Failures, two.Abandoned));
         Assert.Equal(0.75, two.FailureRate.Estimate, 9);
         Assert.Equal(1, two.MeanRetriesBeforeCompletion, 9);
         Assert.Equal(30, two.MedianLevelTime, 9);
@@ -102,7 +102,8 @@ public sealed class ReportFiguresTests : IDisposable
     public void LevelTimeHistogramHoldsEveryCompletion()
     {
         Assert.Equal(4, _figures.LevelTimes.Sum(b => b.Completions));
-        Assert.Equal(5, _figures.LevelTimes[0].To);
+        // The shortest completion (10 s) opens the first bin; no empty bins before it.
+        Assert.Equal((10, 15), (_figures.LevelTimes[0].From, _figures.LevelTimes[0].To));
         // 10 s lies in [10, 15), not in the bin before it.
         Assert.Equal(1, _figures.LevelTimes.Single(b => b.From == 10).Completions);
     }

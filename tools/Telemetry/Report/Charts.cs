@@ -45,6 +45,8 @@ public static class Charts
         line.MarkerSize = 6;
         if (low is not null && high is not null)
             AddErrors(plot, x, ys, low, high);
+        // Level numbers are whole: no tick at 2.5.
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         Label(plot, title, xLabel, yLabel);
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }

@@ -57,6 +57,7 @@ public static class ReportBuilder
         foreach (var (level, list) in byLevel)
         {
             var ids = new HashSet<string>(StringComparer.Ordinal);
+            var completing = new HashSet<string>(StringComparer.Ordinal);
             int starts = 0, completions = 0, failures = 0, abandoned = 0;
             var causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
             var retries = new List<double>();
@@ -72,6 +73,7 @@ public static class ReportBuilder
                 {
                     case AttemptOutcome.Completed:
                         completions++;
+                        completing.Add(id);
                         retries.Add(a.PriorFailures);
                         if (a.LevelTime is { } t)
                             times.Add(t);
@@ -90,7 +92,7 @@ public static class ReportBuilder
                 if (a.AverageFrameMs is { } f)
                     frames.Add(f);
             }
-            rows.Add(new LevelRow(level, ids.Count, starts, completions, failures, abandoned, causes,
+            rows.Add(new LevelRow(level, ids.Count, completing.Count, starts, completions, failures, abandoned, causes,
                 Estimates.Wilson(failures, completions + failures),
                 Mean(retries),
                 Estimates.Quantile(times, 0.5), Estimates.Quantile(times, 0.9),
@@ -286,17 +288,21 @@ public static class ReportBuilder
         var bins = new List<TimeBin>();
         if (times.Count == 0)
             return bins;
-        var max = 0.0;
+        double min = double.MaxValue, max = 0.0;
         foreach (var t in times)
+        {
+            min = Math.Min(min, t);
             max = Math.Max(max, t);
-        // Whole multiples of 5 s, wide enough for at most MaxTimeBins bins.
-        var width = 5.0 * Math.Max(1, Math.Ceiling(max / (5.0 * MaxTimeBins)));
-        var count = (int)Math.Floor(max / width) + 1;
+        }
+        // Whole multiples of 5 s, wide enough for at most MaxTimeBins bins, from the bin of the shortest time on.
+        var width = 5.0 * Math.Max(1, Math.Ceiling((max - min) / (5.0 * MaxTimeBins) + 1e-9));
+        var first = Math.Floor(min / width);
+        var count = (int)(Math.Floor(max / width) - first) + 1;
         var counts = new int[count];
         foreach (var t in times)
-            counts[Math.Min(count - 1, (int)Math.Floor(t / width))]++;
+            counts[Math.Clamp((int)(Math.Floor(t / width) - first), 0, count - 1)]++;
         for (var i = 0; i < count; i++)
-            bins.Add(new TimeBin(i * width, (i + 1) * width, counts[i]));
+            bins.Add(new TimeBin((first + i) * width, (first + i + 1) * width, counts[i]));
         return bins;
     }
 

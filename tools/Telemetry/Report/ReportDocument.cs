@@ -16,7 +16,10 @@ public static class ReportDocument
             FunnelSection(f, charts),
         };
         foreach (var test in f.AbTests)
+        {
             sections.Add(AbSection(f, test, charts));
+            sections.Add(AbLevelsSection(test, charts));
+        }
         sections.Add(HealthSection(f, charts));
         sections.Add(TimesSection(f, charts));
         return sections;
@@ -57,7 +60,7 @@ public static class ReportDocument
         foreach (var r in f.Levels)
             foreach (var c in r.FailuresByCause.Keys)
                 causes.Add(c);
-        var headers = new List<string> { "level", "players", "starts", "completions", "failures" };
+        var headers = new List<string> { "level", "players", "players completing", "starts", "completions", "failures" };
         foreach (var c in causes)
             headers.Add("failed: " + c);
         headers.AddRange(["abandoned", "failure rate [95 % CI]", "retries before completion (mean)", "median level time (s)", "p90 level time (s)", "avg frame time (ms)", "panels broken (mean)"]);
@@ -68,7 +71,7 @@ public static class ReportDocument
         var hi = new List<double>();
         foreach (var r in f.Levels)
         {
-            var row = new List<string> { I(r.Level), I(r.Players), I(r.Starts), I(r.Completions), I(r.Failures) };
+            var row = new List<string> { I(r.Level), I(r.Players), I(r.PlayersCompleting), I(r.Starts), I(r.Completions), I(r.Failures) };
             foreach (var c in causes)
                 row.Add(I(r.FailuresByCause.GetValueOrDefault(c)));
             row.AddRange([I(r.Abandoned), CiPercent(r.FailureRate), N(r.MeanRetriesBeforeCompletion), N(r.MedianLevelTime, 1), N(r.P90LevelTime, 1), N(r.MeanFrameMs), N(r.MeanPanelsBroken, 1)]);
@@ -136,6 +139,27 @@ public static class ReportDocument
         if (diffs.Count > 0)
             tables.Add(new(["difference", "levels per player", "completion rate (percentage points)", "play time (s)", "interstitials", "revenue (USD)"], diffs));
         return new Section("A/B test: " + test.Name, notes, chart, chart is null ? null : "ab-" + Safe(test.Name) + ".png", tables);
+    }
+
+    /// <summary>The second headline of a test, levels per player, as its own chart over the same table's column.</summary>
+    private static Section AbLevelsSection(AbTest test, bool charts)
+    {
+        var rows = new List<IReadOnlyList<string>>();
+        var labels = new List<string>();
+        var mean = new List<double>();
+        var lo = new List<double>();
+        var hi = new List<double>();
+        foreach (var g in test.Groups)
+        {
+            rows.Add([g.Group, I(g.Players), Ci(g.LevelsPerPlayer)]);
+            labels.Add(g.Group + " (n=" + I(g.Players) + ")");
+            mean.Add(g.LevelsPerPlayer.Estimate);
+            lo.Add(g.LevelsPerPlayer.Low);
+            hi.Add(g.LevelsPerPlayer.High);
+        }
+        var chart = charts && rows.Count > 0 ? Charts.Bars("A/B test " + test.Name + ": levels completed per player (95 % t intervals)", "group", "levels completed per player", labels, mean, lo, hi) : null;
+        return new Section(test.Name + ": levels per player", [], chart, chart is null ? null : "ab-" + Safe(test.Name) + "-levels.png",
+            [new Table(["group", "players", "levels per player [95 % CI]"], rows)], Level: 3);
     }
 
     private static Section HealthSection(ReportFigures f, bool charts)

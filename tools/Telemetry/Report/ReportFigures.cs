@@ -7,6 +7,7 @@ namespace RunningSum.Tools.Telemetry.Report;
 public sealed record LevelRow(
     int Level,
     int Players,
+    int PlayersCompleting,
     int Starts,
     int Completions,
     int Failures,
