@@ -10,6 +10,7 @@ using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 
@@ -149,7 +150,7 @@ public sealed partial class Manager : Component
         _systemService?.ManualStart(ABTestParameters.ABTestEntries, null);
         if (_systemService is not null)
             ABTestParameters.InitializeParameters(_systemService);
-        var name = ABTestParameters.LevelTableName;
+        var name = ABTestParameters.Of(Scene).LevelTableName;
         // The override stands in for the editor's choice of table, which only a maker sets.
         if (!string.IsNullOrEmpty(_levelTableName))
             name = _levelTableName;
@@ -197,7 +198,7 @@ public sealed partial class Manager : Component
             _inputManager?.Init(_currentLevel);
         _levelRoot.LocalPosition = Vector3.Zero;
         var playerSpeedMultiplier = SpeedMultiplierFor(_currentLevelFailCount);
-        var mirror = ABTestParameters.MirrorLevel && IsMirroredIndex(levelIndex);
+        var mirror = ABTestParameters.Of(Scene).MirrorLevel && IsMirroredIndex(levelIndex);
         _lastSpeedMultiplier = playerSpeedMultiplier;
         _lastMirror = mirror;
         if (_currentLevel is not null && _cameraManager is not null && _systemService is not null)
