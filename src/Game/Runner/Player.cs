@@ -38,10 +38,10 @@ public sealed partial class Player : Component, IDroppable
     }
 
     /// <summary>Seconds between display refreshes of a number worn down continuously.</summary>
-    private const float _displayNumberUpdateInterval = 0.06f;
+    private const float _displayNumberUpdateInterval = RunnerRules.DisplayInterval;
 
     /// <summary>Steering gain: world units per screen width of drag.</summary>
-    private const float _moveX = 3.5f;
+    private const float _moveX = RunnerRules.SteeringGain;
 
     private const string PopSoundFormat = "Sounds/ForNative/Pop_{0}";
 
@@ -237,8 +237,14 @@ public sealed partial class Player : Component, IDroppable
     public void PlayIncreaseNumberSE(int number) =>
         SoundManager.Instance?.PlaySe(IncreaseSoundName(number), 0f, false, true, 1f, 0f, useNativeAudio: true);
 
-    /// <summary>The index of the growth sound: the integer part of 2 × log10(number) + 1, in single precision.</summary>
-    public static int IncreaseSoundIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
+    /// <summary>The highest growth sound there is ("Pop_12", reached at 316,228).</summary>
+    public const int MaxIncreaseSoundIndex = 12;
+
+    /// <summary>
+    /// The index of the growth sound: the integer part of 2 × log10(number) + 1, in single precision, held
+    /// at <see cref="MaxIncreaseSoundIndex"/> so that a number of a million or more still plays the top clip.
+    /// </summary>
+    public static int IncreaseSoundIndex(int number) => Math.Min((int)(2f * MathF.Log10(number)) + 1, MaxIncreaseSoundIndex);
 
     /// <summary>"Sounds/ForNative/Pop_{index}" for <paramref name="number"/>.</summary>
     public static string IncreaseSoundName(int number)
