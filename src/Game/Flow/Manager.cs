@@ -312,13 +312,13 @@ public sealed partial class Manager : Component
 
     private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
     {
-        var statistics = Scene.Services.Get<RunStatistics>();
-        if (statistics is null)
+        var history = Scene.Services.Get<LevelHistory>();
+        if (history is null)
             return;
         var entry = _levelTable?.GetActualLevelIndex(_attemptIndex) ?? 0;
         var number = _currentLevel?.Player?.CurrentNumber ?? 0;
         var panels = _goal?.BrokenCount ?? 0;
-        statistics.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
+        history.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
             endTime - _attemptStartTime, endFrame - _attemptStartFrame));
     }
 }
