@@ -110,6 +110,9 @@ namespace RunningSum
 
             var exitCode = window is null ? RunHeadless(scene, context) : RunWindowed(scene, context, window);
             context.Store.Save();
+            // SDK threads stop and writers flush before the report, so that it and the stored records agree.
+            foreach (var owned in context.Owned)
+                owned.Dispose();
             // Everything logged so far reaches the database before the report counts it.
             if (context.Analytics is { } analytics && !analytics.Flush(TimeSpan.FromSeconds(10)) && analytics.EventsWritten > 0)
                 Log.Warning("Analytics: not every queued event was written within 10 s");

@@ -20,6 +20,7 @@ public sealed class CommandLine
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
+        "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
@@ -37,6 +38,7 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>A/B groups forced with --ab, as (test prefix, value), in command-line order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ForcedTestGroups => _forcedTestGroups;
@@ -85,6 +87,7 @@ public sealed class CommandLine
                     case "--scene": options.Scene = Value(); break;
                     case "--record": options.Record = Value(); break;
                     case "--replay": options.Replay = Value(); break;
+                    case "--offline": options.Offline = true; break;
                     case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + arg + "'");
