@@ -35,8 +35,13 @@ public class AnalyticsBenchmarks
             throw new InvalidOperationException("analytics did not become ready");
     }
 
+    /// <summary>Each iteration starts with an empty queue, so the figure is the hand-over and not a wait for the disk.</summary>
+    [IterationSetup]
+    public void Drain() => service.Flush(TimeSpan.FromSeconds(30));
+
     /// <summary>A level-end event with its three float parameters, as the system service sends it.</summary>
     [Benchmark]
+    [InvocationCount(4096, 1)]
     public void AddLevelEndEvent()
     {
         wrapper.AddEvent(FirebaseWrapper.EventType.LevelEnd,
@@ -45,9 +50,6 @@ public class AnalyticsBenchmarks
             new FirebaseWrapper.Param("avg_frame_time", 0.0167),
             new FirebaseWrapper.Param("total_play_time", 812.25),
         ]);
-        // Keep the queue from filling: the figure is the hand-over, not the drop of the oldest.
-        if (service.Backlog > SqliteAnalyticsService.DefaultCapacity / 2)
-            service.Flush(TimeSpan.FromSeconds(30));
     }
 
     [GlobalCleanup]

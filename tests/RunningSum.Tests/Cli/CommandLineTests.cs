@@ -11,6 +11,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs an integer")]
+    [InlineData(new[] { "--ab", "Mirror" }, "--ab needs KEY=VALUE")]
+    [InlineData(new[] { "--ab", "Colour=red" }, "known: LevelTable=Tamble|Tamble_long, Loading=on|off, Mirror=on|off")]
+    [InlineData(new[] { "--ab", "Mirror=sometimes" }, "--ab Mirror takes one of on, off, not 'sometimes'")]
+    [InlineData(new[] { "--ab" }, "--ab needs a value")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -35,5 +39,15 @@ public sealed class CommandLineTests
         Assert.Equal(5, parsed.Frames);
         Assert.Equal(2, parsed.Levels);
         Assert.True(parsed.Headless && parsed.Autoplay);
+    }
+
+    [Fact]
+    public void RepeatedAbOptionsForceEachTestAndTheLastOfOneTestWins()
+    {
+        var parsed = CommandLine.Parse(["--ab", "mirror=ON", "--ab", "LevelTable=Tamble_long", "--ab", "Mirror=off"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal([new KeyValuePair<string, string>("LevelTable", "Tamble_long"), new KeyValuePair<string, string>("Mirror", "off")],
+            parsed!.ForcedTestGroups);
     }
 }
