@@ -95,3 +95,35 @@ public sealed class VibrationTests
         public void VibrateDefault() => throw new IOException("no vibrator service");
     }
 }
+
+public sealed class VibrationButtonTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheButtonInvertsItsStateOnEachClickShowsTheIconAndTellsTheChange(bool initial, bool visible)
+    {
+        var scene = new RunningSum.Engine.SceneGraph.Scene();
+        var node = scene.CreateNode("VibrationButton");
+        var vb = node.AddComponent<VibrationButton>();
+        vb.root = node;
+        vb.button = node.AddComponent<RunningSum.Engine.Ui.Button>();
+        vb.iconImage = node.AddComponent<RunningSum.Engine.Ui.Image>();
+        var texture = new RunningSum.Engine.Rendering.Texture("icons", 1, 1, new byte[4]);
+        vb.onSprite = new RunningSum.Engine.Ui.Sprite("on", texture);
+        vb.offSprite = new RunningSum.Engine.Ui.Sprite("off", texture);
+        var told = new List<bool>();
+        vb.button.OnClick += () => told.Add(!told.LastOrDefault());
+        vb.ManunalStart(initial, visible, told.Add);
+
+        Assert.Equal(visible ? 1f : 0f, node.LocalScale.X);
+        Assert.Same(initial ? vb.onSprite : vb.offSprite, vb.iconImage.Sprite);
+        vb.button.Click();
+        vb.button.Click();
+
+        // The action bound before the start is gone: only the control's own reports arrive.
+        Assert.Equal([!initial, initial], told);
+        Assert.Equal(initial, vb.on);
+        Assert.Same(initial ? vb.onSprite : vb.offSprite, vb.iconImage.Sprite);
+    }
+}
