@@ -9,15 +9,17 @@ public sealed class SuspendWindowTests
         // Unmapping the window takes its focus away (there is no window manager to minimise it); mapping
         // and focusing it again brings it back.
         var script = string.Join("\n",
-            "dotnet \"$RUNNINGSUM_DLL\" --frames 900 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "dotnet \"$RUNNINGSUM_DLL\" --frames 1200 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
-            "sleep 1.5",
+            // The window opens before the scene is built: wait until the scene is built and frames run.
+            "for i in $(seq 600); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",
+            "sleep 3",
             "timeout 10 xdotool windowfocus --sync $win",
             "sleep 1",
             "timeout 10 xdotool windowunmap --sync $win",
-            "sleep 1",
+            "sleep 2",
             "timeout 10 xdotool windowmap --sync $win",
             "sleep 0.5",
             "timeout 10 xdotool windowfocus $win",

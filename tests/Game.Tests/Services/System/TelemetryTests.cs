@@ -134,6 +134,20 @@ public sealed class TelemetryTests
     }
 
     [Fact]
+    public void ADpiStepThatTheMinimumSideTakesBackIsSavedButNotReportedAsAQualityStep()
+    {
+        using var s = new ServiceScene(540, 960, 96f).Start();
+        s.Frames(2);
+        s.Record.renderDpi = 480f / 540f * 96f;
+        s.Service.UpdateResolution(s.Record.renderDpi, 1);
+
+        s.Service.TryChangeResolution(1000.0 / 20);
+
+        Assert.Equal(480f / 540f * 96f, s.Record.renderDpi, 3);
+        Assert.DoesNotContain("zv_render_quality", s.Analytics.EventNames);
+    }
+
+    [Fact]
     public void ALevelEndWithoutAnEventStillAdaptsTheQuality()
     {
         using var s = new ServiceScene(dpi: 400f).Start();
