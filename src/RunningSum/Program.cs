@@ -220,6 +220,8 @@ namespace RunningSum
                     break;
                 if (levelLimit is { } limit && context.History.LevelEnds >= limit)
                     break;
+                if (context.Player?.WantsToStop(context.History.Levels) == true)
+                    break;
                 double dt;
                 if (replay is not null)
                 {
