@@ -14,8 +14,43 @@ public sealed class GameClock
     /// <summary>Longest frame step in seconds; longer real frames are cut to this. 1/3 by default.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Factor from real to game time; 0 freezes game time, physics steps and game-time waits.</summary>
-    public float TimeScale { get; set; } = 1f;
+    private float _timeScale = 1f;
+
+    /// <summary>
+    /// Factor from real to game time; 0 freezes game time, physics steps and game-time waits. While a
+    /// <see cref="Stops"/> holder stops time this reads 0, and a value set meanwhile is kept as the scale
+    /// to run at once the last holder has released.
+    /// </summary>
+    public float TimeScale
+    {
+        get => Stops.IsStopped ? 0f : _timeScale;
+        set
+        {
+            if (Stops.IsStopped)
+                Stops.ScaleToRestore = value;
+            else
+                _timeScale = value;
+        }
+    }
+
+    /// <summary>The holders that stop game time now (a pause, a dialog, an ad).</summary>
+    public TimeStop Stops { get; } = new();
+
+    /// <summary>Stops game time on behalf of <paramref name="holder"/> (see <see cref="TimeStop"/>); false when it held already.</summary>
+    public bool StopTime(object holder) => Stops.Hold(holder, _timeScale);
+
+    /// <summary>
+    /// Ends <paramref name="holder"/>'s stop; when it was the last holder, time runs again at the scale that
+    /// was in force before the stop (or was set during it). False when it held nothing.
+    /// </summary>
+    public bool ReleaseTime(object holder)
+    {
+        if (!Stops.Release(holder))
+            return false;
+        if (!Stops.IsStopped)
+            _timeScale = Stops.ScaleToRestore;
+        return true;
+    }
 
     /// <summary>Frames per second the host aims for; 60 by default.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -26,6 +26,16 @@ public static class GameSceneBuilder
     /// <summary>Vertical field of view of the game camera, degrees.</summary>
     public const float CameraFieldOfView = 42f;
 
+    /// <summary>
+    /// Elevation of the sun, degrees down from the horizon. High and from behind the camera, a number's
+    /// shadow falls short and away from the player, under and behind its digits, where it reads as ground
+    /// contact; a low sun from the side laid a grey dash beside each number that read as a minus sign.
+    /// </summary>
+    public const float LightPitch = 56f;
+
+    /// <summary>Turn of the sun about the vertical, degrees; a little to the right, so the digits' sides still shade apart.</summary>
+    public const float LightYaw = 12f;
+
     /// <summary>Builds the scene; <paramref name="configure"/> may adjust the references before the manager wakes.</summary>
     /// <param name="scene">An empty scene whose services hold the resource loader and the key-value store.</param>
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
@@ -56,10 +66,13 @@ public static class GameSceneBuilder
         rig.SetActive(true);
 
         var light = scene.CreateNode("Light");
-        light.LocalEulerAngles = new Vector3(45f, -30f, 0f);
+        light.LocalEulerAngles = new Vector3(LightPitch, LightYaw, 0f);
         // Shadows reach about 25 units ahead of the runner: enough for everything the runner meets, and it keeps
         // the shadow pass clear of the far course, which would cost frames when the goal comes into view.
-        light.AddComponent<DirectionalLight>().ShadowDistance = 34f;
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.ShadowDistance = 34f;
+        // The higher sun falls more squarely on the road; a little less of it keeps the tiles' two tones apart.
+        sun.Intensity = 0.74f;
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
