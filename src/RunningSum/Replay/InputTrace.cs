@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using RunningSum.Engine.Platform;
 using RunningSum.Engine.Ui;
 
 namespace RunningSum.Replay;
@@ -63,7 +64,10 @@ public sealed class TraceFrame
 {
     [JsonPropertyName("dt")] public double Seconds { get; set; }
 
-    /// <summary>Raw pointer input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up.</summary>
+    /// <summary>
+    /// Raw input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up, or a key press
+    /// as [3, key, 0, 0].
+    /// </summary>
     [JsonPropertyName("in")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public List<float[]>? Input { get; set; }
@@ -74,10 +78,29 @@ public sealed class TraceFrame
         Input.Add(new[] { (float)injection.Kind, injection.PointerId, injection.Position.X, injection.Position.Y });
     }
 
+    /// <summary>The kind of a key entry.</summary>
+    internal const float KeyKind = 3f;
+
+    internal void AddKey(InputKey key)
+    {
+        Input ??= new List<float[]>();
+        Input.Add(new[] { KeyKind, (float)(int)key, 0f, 0f });
+    }
+
+    /// <summary>Reads a key entry; false for a pointer entry or an unknown key.</summary>
+    internal static bool TryReadKey(float[] entry, out InputKey key)
+    {
+        key = default;
+        if (entry.Length != 4 || entry[0] != KeyKind || !(entry[1] >= 1 && entry[1] <= 3))
+            return false;
+        key = (InputKey)(int)entry[1];
+        return Enum.IsDefined(key);
+    }
+
     internal static bool TryRead(float[] entry, out PointerInjection injection)
     {
         injection = default;
-        if (entry.Length != 4 || entry[0] < 0 || entry[0] > 2)
+        if (entry.Length != 4 || !(entry[0] >= 0 && entry[0] <= 2))
             return false;
         injection = new PointerInjection((PointerInjectionKind)(int)entry[0], (int)entry[1], new Vector2(entry[2], entry[3]));
         return true;

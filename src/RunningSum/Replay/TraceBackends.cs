@@ -1,5 +1,6 @@
 using RunningSum.Engine.Core;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Platform;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
@@ -18,6 +19,7 @@ public sealed class RecordingBackend : IFrameBackend
         _trace = trace;
         // Only the device's input is recorded: the bot's own drags come back by themselves on replay.
         UiEventSystem.Of(scene).PointerInjected += injection => _frame?.Add(injection);
+        KeyInput.Of(scene).KeyInjected += key => _frame?.AddKey(key);
     }
 
     /// <summary>Starts the trace frame of a frame lasting <paramref name="seconds"/>.</summary>
@@ -64,6 +66,11 @@ public sealed class ReplayBackend : IFrameBackend
         var events = UiEventSystem.Of(scene);
         foreach (var entry in input)
         {
+            if (TraceFrame.TryReadKey(entry, out var key))
+            {
+                KeyInput.Of(scene).InjectKeyPress(key);
+                continue;
+            }
             if (!TraceFrame.TryRead(entry, out var injection))
             {
                 Log.Warning("Replay: skipped a malformed input entry in frame " + _frame);
