@@ -77,7 +77,7 @@ public static class GameSceneBuilder
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
 
-        var ui = BuildInterface(scene, camera);
+        var ui = BuildInterface(scene, camera, system);
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -103,14 +103,20 @@ public static class GameSceneBuilder
             Pieces = pieces,
         });
         ui.VibrationButton.OnClick += manager.ToggleVibration;
+        ui.Controls.Attach(manager);
         game.SetActive(true);
-        return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
+        return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 
     private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView);
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, PlayControls Controls);
 
-    private static Interface BuildInterface(Scene scene, Camera camera)
+    /// <summary>Where the level label stands: from the top centre of the reference canvas, reference pixels.</summary>
+    private static readonly Vector2 LevelLabelPosition = new(0f, -90f);
+
+    private static readonly Vector2 LevelLabelSize = new(700f, 110f);
+
+    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system)
     {
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -121,12 +127,13 @@ public static class GameSceneBuilder
         buttonNode.AddComponent<RectTransform>().Stretch();
         var mainButton = buttonNode.AddComponent<MainButton>();
 
+        var progress = LevelProgress.Build(scene, canvasNode, LevelLabelPosition, LevelLabelSize);
         var labelNode = scene.CreateNode("LevelText", canvasNode);
         var labelRect = labelNode.AddComponent<RectTransform>();
         labelRect.SetAnchor(new Vector2(0.5f, 1f));
         labelRect.Pivot = new Vector2(0.5f, 1f);
-        labelRect.AnchoredPosition = new Vector2(0f, -90f);
-        labelRect.SizeDelta = new Vector2(700f, 110f);
+        labelRect.AnchoredPosition = LevelLabelPosition;
+        labelRect.SizeDelta = LevelLabelSize;
         var levelText = labelNode.AddComponent<UiText>();
         levelText.FontSize = 84f;
         levelText.OutlineWidth = 5f;
@@ -144,6 +151,18 @@ public static class GameSceneBuilder
         toggleImage.Sliced = false;
         var toggleButton = toggleNode.AddComponent<Button>();
 
+        var soundRect = InterfaceParts.Rect(scene, "SoundButton", canvasNode, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -240f), new Vector2(150f, 150f));
+        var soundImage = soundRect.Node.AddComponent<Image>();
+        soundImage.Sliced = false;
+        var soundButton = soundRect.Node.AddComponent<Button>();
+        var sound = soundRect.Node.AddComponent<SoundSwitch>();
+        sound.Setup(system, soundImage, SoundIcons.CreateOn(), SoundIcons.CreateOff(), Manager.BgmName);
+        soundButton.OnClick += sound.Toggle;
+
+        var hint = DragHint.Build(scene, canvasNode);
+        var caption = FailureCaption.Build(scene, canvasNode);
+        var puff = FailurePuff.Build(scene);
+
         var completeNode = scene.CreateNode("CompleteLabel", canvasNode);
         var completeRect = completeNode.AddComponent<RectTransform>();
         completeRect.SetAnchor(new Vector2(0.5f, 0.62f));
@@ -156,11 +175,15 @@ public static class GameSceneBuilder
         completeNode.SetActive(false);
         Celebration.Build(scene, completeNode, camera);
 
+        // Over everything but the loading view: the pause panel's shade takes the pointer while it is open.
+        var pause = PausePanel.Build(scene, canvasNode, sound, out _);
+
         var loadingNode = scene.CreateNode("LoadingView", canvasNode);
         var loading = loadingNode.AddComponent<LoadingView>();
         loadingNode.SetActive(false);
 
-        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading);
+        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading,
+            new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }
 
@@ -173,4 +196,5 @@ public sealed record GameSceneHandles(
     SystemService SystemService,
     MainButton MainButton,
     UiText LevelText,
-    Node CompleteLabel);
+    Node CompleteLabel,
+    PlayControls Controls);

@@ -41,6 +41,18 @@ public sealed class SystemService : Component, IVibrator
     /// <inheritdoc />
     public bool VibrationEnabled => saveData?.vibrationEnabled ?? true;
 
+    /// <summary>The player's sound setting from the saved record; on when there is no record.</summary>
+    public bool SoundEnabled => saveData?.soundEnabled ?? true;
+
+    /// <summary>Stores the player's sound setting in the saved record.</summary>
+    public void SetEnableSound(bool enabled)
+    {
+        if (saveData is null)
+            return;
+        saveData.soundEnabled = enabled;
+        Save();
+    }
+
     /// <summary>Reads the saved record from the scene's key-value store, or makes and saves a fresh one.</summary>
     /// <param name="entries">The game's A/B tests (their drawing is still to be built).</param>
     /// <param name="callback">Called once the start has finished; here at once.</param>
