@@ -67,6 +67,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Raylib.CloseWindow();
             throw new InvalidOperationException("the renderer could not start: " + error);
         }
+        _pointers.QuickTaps = QuickTapWatcher.TryOpen();
         _font.Init();
         _renderer.Overlays.Font = _font;
         _ui.Font = _font;
@@ -289,6 +290,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
                  p99.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms (99th percentile), " + DrawCalls + " mesh draw calls");
         _renderer.Release();
         _font.Unload();
+        _pointers.QuickTaps?.Dispose();
         Raylib.CloseWindow();
     }
 }
