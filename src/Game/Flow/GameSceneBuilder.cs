@@ -41,7 +41,9 @@ public static class GameSceneBuilder
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
     /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
     /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
-    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true)
+    /// <param name="configureServices">Adjusts the system service (forced A/B groups, an ad service) before the manager starts it.</param>
+    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true,
+        Action<SystemService>? configureServices = null)
     {
         var sky = RenderSettings.Of(scene);
         sky.FogStart = 70f;
@@ -78,6 +80,9 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system);
+        system.canvasTransform = ui.Canvas;
+        system.soundManager = SoundManager.Instance;
+        configureServices?.Invoke(system);
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -108,7 +113,7 @@ public static class GameSceneBuilder
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 
-    private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
+    private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
         Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, PlayControls Controls);
 
     /// <summary>Where the level label stands: from the top centre of the reference canvas, reference pixels.</summary>
@@ -182,7 +187,7 @@ public static class GameSceneBuilder
         var loading = loadingNode.AddComponent<LoadingView>();
         loadingNode.SetActive(false);
 
-        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading,
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading,
             new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }

@@ -8,7 +8,7 @@ using RunningSum.Game.Flow;
 namespace RunningSum.Game.Ui;
 
 /// <summary>
-/// Pause: Escape, P or the pause button open a panel (Resume, Sound, Vibration) over a dimmed screen and
+/// Pause: Escape, P, the pause button or a suspend notice (the window lost focus or was minimised) open a panel (Resume, Sound, Vibration) over a dimmed screen and
 /// stop game time in the panel's own name (see the clock's time stop), so a consent dialog or an ad that
 /// also stops time composes with it: time runs again only when every holder has released. The dimmed
 /// backdrop takes the pointer, so no drag steers the frozen runner.
@@ -21,6 +21,7 @@ public sealed class PausePanel : Component
     private SoundSwitch? _sound;
     private Manager? _manager;
     private Action<InputKey>? _onKey;
+    private Action<bool>? _onSuspend;
 
     /// <summary>True while the panel is open.</summary>
     public bool IsOpen => _panel is { ActiveSelf: true };
@@ -83,6 +84,14 @@ public sealed class PausePanel : Component
                 Toggle();
         };
         KeyInput.Of(Scene).KeyPressed += _onKey;
+        // Losing the window's focus or being minimised pauses like the key; coming back leaves the panel
+        // open, so play goes on only when the player says so.
+        _onSuspend = suspended =>
+        {
+            if (suspended)
+                Open();
+        };
+        Scene.Lifecycle.SuspendChanged += _onSuspend;
     }
 
     /// <inheritdoc />
@@ -90,6 +99,8 @@ public sealed class PausePanel : Component
     {
         if (_onKey is not null)
             KeyInput.Of(Scene).KeyPressed -= _onKey;
+        if (_onSuspend is not null)
+            Scene.Lifecycle.SuspendChanged -= _onSuspend;
         // A destroyed panel must not keep the game frozen.
         Clock.ReleaseTime(this);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Cli;
 
@@ -19,6 +20,7 @@ public sealed class CommandLine
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
+        "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
     public string? DataDir { get; private set; }
@@ -35,6 +37,11 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>A/B groups forced with --ab, as (test prefix, value), in command-line order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ForcedTestGroups => _forcedTestGroups;
+
+    private readonly List<KeyValuePair<string, string>> _forcedTestGroups = new();
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -78,6 +85,7 @@ public sealed class CommandLine
                     case "--scene": options.Scene = Value(); break;
                     case "--record": options.Record = Value(); break;
                     case "--replay": options.Replay = Value(); break;
+                    case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + arg + "'");
                 }
@@ -101,6 +109,31 @@ public sealed class CommandLine
             WindowWidth = width;
             WindowHeight = height;
         }
+    }
+
+    private void ParseAb(string text)
+    {
+        var split = text.IndexOf('=');
+        var key = split < 0 ? text : text[..split];
+        var value = split < 0 ? string.Empty : text[(split + 1)..];
+        AbTestEntry? entry = null;
+        var known = new List<string>();
+        foreach (var e in ABTestParameters.ABTestEntries)
+        {
+            if (e is null)
+                continue;
+            known.Add(e.prefix + "=" + string.Join("|", e.values));
+            if (string.Equals(e.prefix, key, StringComparison.OrdinalIgnoreCase))
+                entry = e;
+        }
+        if (split < 0 || entry is null)
+            throw new FormatException("--ab needs KEY=VALUE with a known test, not '" + text + "'; known: " + string.Join(", ", known));
+        var match = Array.Find(entry.values, v => string.Equals(v, value, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
+            throw new FormatException("--ab " + entry.prefix + " takes one of " + string.Join(", ", entry.values) + ", not '" + value + "'");
+        // A later --ab for the same test wins, as a maker retyping it would expect.
+        _forcedTestGroups.RemoveAll(p => p.Key == entry.prefix);
+        _forcedTestGroups.Add(new KeyValuePair<string, string>(entry.prefix, match));
     }
 
     private void ParseWindow(string text)

@@ -66,7 +66,7 @@ public sealed class TraceFrame
 
     /// <summary>
     /// Raw input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up, or a key press
-    /// as [3, key, 0, 0].
+    /// as [3, key, 0, 0], or a suspend or resume notice as [4, 1 or 0, 0, 0].
     /// </summary>
     [JsonPropertyName("in")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
@@ -85,6 +85,22 @@ public sealed class TraceFrame
     {
         Input ??= new List<float[]>();
         Input.Add(new[] { KeyKind, (float)(int)key, 0f, 0f });
+    }
+
+    /// <summary>The kind of a suspend or resume entry.</summary>
+    internal const float SuspendKind = 4f;
+
+    internal void AddSuspend(bool suspended)
+    {
+        Input ??= new List<float[]>();
+        Input.Add(new[] { SuspendKind, suspended ? 1f : 0f, 0f, 0f });
+    }
+
+    /// <summary>Reads a suspend (true) or resume (false) entry.</summary>
+    internal static bool TryReadSuspend(float[] entry, out bool suspended)
+    {
+        suspended = entry.Length == 4 && entry[1] == 1f;
+        return entry.Length == 4 && entry[0] == SuspendKind && entry[1] is 0f or 1f;
     }
 
     /// <summary>Reads a key entry; false for a pointer entry or an unknown key.</summary>

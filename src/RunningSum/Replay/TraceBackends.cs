@@ -20,6 +20,8 @@ public sealed class RecordingBackend : IFrameBackend
         // Only the device's input is recorded: the bot's own drags come back by themselves on replay.
         UiEventSystem.Of(scene).PointerInjected += injection => _frame?.Add(injection);
         KeyInput.Of(scene).KeyInjected += key => _frame?.AddKey(key);
+        // A suspend pauses play; it comes from the window, so it is recorded like input.
+        scene.Lifecycle.SuspendChanged += suspended => _frame?.AddSuspend(suspended);
     }
 
     /// <summary>Starts the trace frame of a frame lasting <paramref name="seconds"/>.</summary>
@@ -69,6 +71,14 @@ public sealed class ReplayBackend : IFrameBackend
             if (TraceFrame.TryReadKey(entry, out var key))
             {
                 KeyInput.Of(scene).InjectKeyPress(key);
+                continue;
+            }
+            if (TraceFrame.TryReadSuspend(entry, out var suspended))
+            {
+                if (suspended)
+                    scene.Lifecycle.Suspend();
+                else
+                    scene.Lifecycle.Resume();
                 continue;
             }
             if (!TraceFrame.TryRead(entry, out var injection))

@@ -70,6 +70,25 @@ public sealed class PlayControlsTests
     }
 
     [Fact]
+    public void ASuspendNoticeOpensThePausePanelAndResumingLeavesItOpen()
+    {
+        using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));
+        var pause = s.Handles.Controls.Pause;
+        s.Run(5);
+        s.Host.Scene.Lifecycle.Suspend();
+        s.Run(1);
+        var z = s.Player.Node.Position.Z;
+        s.Host.Scene.Lifecycle.Resume();
+        s.Run(20);
+        Assert.True(pause.IsOpen, "coming back from the background closed the pause panel by itself");
+        Assert.Equal(z, s.Player.Node.Position.Z);
+
+        pause.Close();
+        s.Run(5);
+        Assert.True(s.Player.Node.Position.Z > z, "play did not go on after Resume");
+    }
+
+    [Fact]
     public void TheSoundSwitchIsSavedAndTheMKeyTogglesIt()
     {
         using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));

@@ -10,6 +10,7 @@ namespace RunningSum.Tests.Window;
 /// on every machine.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(GameWindowCollection.Name)]
 public sealed class GameWindowTests
 {
     private static readonly Color Ink = new(20, 26, 46, 255);
@@ -57,7 +58,7 @@ public sealed class GameWindowTests
 
         var dir = WindowRunner.TempDir();
         var shot = Path.Combine(dir.FullName, "dragged.png");
-        var (code, log) = WindowRunner.RunScript(Script(dir, shot, 600,
+        var (code, log) = RunOnAFreshDisplay(Script(dir, shot, 900,
             "xdotool mousemove --window $win 270 700", "sleep 0.2", "xdotool mousedown 1", "sleep 0.2",
             "for x in 290 310 330 350; do xdotool mousemove --window $win $x 700; sleep 0.1; done",
             "xdotool mouseup 1"));
@@ -72,7 +73,7 @@ public sealed class GameWindowTests
         var dir = WindowRunner.TempDir();
         var shot = Path.Combine(dir.FullName, "tapped.png");
         // xdotool's click presses and releases at once: both land inside one frame.
-        var (code, log) = WindowRunner.RunScript(Script(dir, shot, 420, "xdotool mousemove --window $win 484 157", "sleep 0.3", "xdotool click 1"));
+        var (code, log) = RunOnAFreshDisplay(Script(dir, shot, 900, "xdotool mousemove --window $win 484 157", "sleep 0.3", "xdotool click 1"));
         Assert.True(code == 0, "exit code " + code + ":\n" + log);
         var prefs = File.ReadAllText(Path.Combine(dir.FullName, "prefs.json"));
         Assert.True(prefs.Contains("\\u0022soundEnabled\\u0022:false", StringComparison.Ordinal), "the quick tap did not switch the sound off: " + prefs);
@@ -85,8 +86,22 @@ public sealed class GameWindowTests
         "pid=$!",
         "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
         "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
-        "sleep 1.5",
+        // The window opens before the scene is built: wait until the level table has loaded, which the first level follows.
+        "for i in $(seq 300); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",
+        "sleep 1",
     }.Concat(steps).Concat(new[] { "wait $pid" }));
+
+    /// <summary>
+    /// Runs <paramref name="script"/> under its own X server, once more when GLFW could not open the display
+    /// that xvfb-run had just started (another test's server took the number): that says nothing about the game.
+    /// </summary>
+    private static (int Code, string Output) RunOnAFreshDisplay(string script)
+    {
+        var result = WindowRunner.RunScript(script);
+        for (var attempt = 0; attempt < 2 && result.Code != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+            result = WindowRunner.RunScript(script);
+        return result;
+    }
 
     /// <summary>Dark outline pixels where the hint's words stand.</summary>
     private static int HintInk(PngPixels png) => png.CountNear(Ink, 30, 110, 770, 320, 110);
@@ -105,8 +120,8 @@ public sealed class GameWindowTests
             ["width"] = 540, ["height"] = 960, ["frames"] = frameList,
         }));
         var shot = Path.Combine(dir.FullName, "replay.png");
-        var (code, log) = WindowRunner.RunScript("dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --screenshot " + WindowRunner.Quote(shot) +
-                                                 " --data-dir " + WindowRunner.Quote(dir.FullName));
+        var (code, log) = RunOnAFreshDisplay("dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --screenshot " + WindowRunner.Quote(shot) +
+                                             " --data-dir " + WindowRunner.Quote(dir.FullName));
         output = log;
         Assert.True(code == 0 && File.Exists(shot), "exit code " + code + ", no screenshot:\n" + log);
         return PngPixels.Load(shot);
@@ -151,4 +166,14 @@ public sealed class GameWindowTests
         }
         return blobs;
     }
+}
+
+/// <summary>
+/// The game's window tests run one at a time and apart from other tests: each starts its own X server, and
+/// several starting at once on a loaded machine can leave GLFW without a display.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameWindowCollection
+{
+    public const string Name = "Game window";
 }
