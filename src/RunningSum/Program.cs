@@ -219,6 +219,8 @@ namespace RunningSum
                     break;
                 if (levelLimit is { } limit && statistics.LevelEnds >= limit)
                     break;
+                if (context.Player?.WantsToStop(statistics.Levels) == true)
+                    break;
                 double dt;
                 if (replay is not null)
                 {

@@ -18,12 +18,13 @@ public sealed class GameClock
 
     /// <summary>
     /// Factor from real to game time; 0 freezes game time, physics steps and game-time waits. While a
-    /// <see cref="Stops"/> holder stops time this reads 0, and a value set meanwhile is kept as the scale
-    /// to run at once the last holder has released.
+    /// <see cref="Stops"/> holder stops time, this reads and writes the scale to run at once the last holder
+    /// has released, and the clock itself stands still (<see cref="EffectiveTimeScale"/> is 0). So code that
+    /// saves the scale, sets 0 and later restores what it saved composes with the holders in either order.
     /// </summary>
     public float TimeScale
     {
-        get => Stops.IsStopped ? 0f : _timeScale;
+        get => Stops.IsStopped ? Stops.ScaleToRestore : _timeScale;
         set
         {
             if (Stops.IsStopped)
@@ -32,6 +33,9 @@ public sealed class GameClock
                 _timeScale = value;
         }
     }
+
+    /// <summary>The factor this frame's game time actually runs at: 0 while any holder stops time, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveTimeScale => Stops.IsStopped ? 0f : _timeScale;
 
     /// <summary>The holders that stop game time now (a pause, a dialog, an ad).</summary>
     public TimeStop Stops { get; } = new();
@@ -94,7 +98,7 @@ public sealed class GameClock
         var capped = Math.Min(realSeconds, MaximumDeltaTime);
         UnscaledDeltaTime = (float)capped;
         UnscaledTimeDouble += capped;
-        _frameDeltaTime = (float)(capped * Math.Max(0f, TimeScale));
+        _frameDeltaTime = (float)(capped * Math.Max(0f, EffectiveTimeScale));
         TimeDouble += _frameDeltaTime;
     }
 }

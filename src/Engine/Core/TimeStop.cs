@@ -4,7 +4,8 @@ namespace RunningSum.Engine.Core;
 /// Stops game time on behalf of several holders at once: the pause panel, a consent dialog, an ad. Game
 /// time stands still from the first <see cref="Hold"/> until the last holder has called
 /// <see cref="Release"/>; then the clock runs again at the time scale that was in force when the first
-/// holder took hold, or at the scale someone set while time stood still (see <see cref="GameClock.TimeScale"/>).
+/// holder took hold, or at the scale someone set while time stood still (see <see cref="GameClock.TimeScale"/>,
+/// which reads that scale while stopped, so older code that saves, zeroes and restores it still composes).
 /// Real-time waits and tweens go on meanwhile, so a holder's own panel still animates.
 /// </summary>
 /// <remarks>

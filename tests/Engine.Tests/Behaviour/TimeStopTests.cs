@@ -6,23 +6,29 @@ namespace RunningSum.Engine.Tests.Behaviour;
 public sealed class TimeStopTests
 {
     /// <summary>
-    /// Steps separated by spaces, applied to a clock running at 0.5: "+A" A holds, "-A" A releases,
-    /// "=2" the time scale is set to 2.
+    /// Steps separated by spaces, applied to a clock running at 0.5: "+A" A holds, "-A" A releases, "=2" the
+    /// time scale is set to 2 (as a dialog that saves the scale, sets 0 and restores it would). Expected:
+    /// the scale the clock runs at, and the scale it reports (the one it returns to once released).
     /// </summary>
     [Theory]
-    [InlineData("+A -A", 0.5f)]
-    [InlineData("+A +B -A", 0f)]
-    [InlineData("+A +B -A -B", 0.5f)]
-    [InlineData("+A +B -B -A", 0.5f)]
-    [InlineData("+A +A -A", 0.5f)]
-    [InlineData("-A", 0.5f)]
-    [InlineData("+A -B", 0f)]
-    [InlineData("+A -A -A +B", 0f)]
-    [InlineData("+A =2", 0f)]
-    [InlineData("+A =2 -A", 2f)]
-    [InlineData("+A +B =1 -A =3 -B", 3f)]
-    [InlineData("+A -A =1 +B -B", 1f)]
-    public void TimeRunsAgainOnlyWhenEveryHolderHasReleased(string steps, float expectedScale)
+    [InlineData("+A -A", 0.5f, 0.5f)]
+    [InlineData("+A +B -A", 0f, 0.5f)]
+    [InlineData("+A +B -A -B", 0.5f, 0.5f)]
+    [InlineData("+A +B -B -A", 0.5f, 0.5f)]
+    [InlineData("+A +A -A", 0.5f, 0.5f)]
+    [InlineData("-A", 0.5f, 0.5f)]
+    [InlineData("+A -B", 0f, 0.5f)]
+    [InlineData("+A -A -A +B", 0f, 0.5f)]
+    [InlineData("+A =2", 0f, 2f)]
+    [InlineData("+A =2 -A", 2f, 2f)]
+    [InlineData("+A +B =1 -A =3 -B", 3f, 3f)]
+    [InlineData("+A -A =1 +B -B", 1f, 1f)]
+    // A dialog that writes the scale itself, opened during a pause and closed after it, and the other way round.
+    [InlineData("+A =0 =0.5 -A", 0.5f, 0.5f)]
+    [InlineData("+A =0 -A", 0f, 0f)]
+    [InlineData("=0 +A =0.5 -A", 0.5f, 0.5f)]
+    [InlineData("=0 +A -A", 0f, 0f)]
+    public void TimeRunsAgainOnlyWhenEveryHolderHasReleased(string steps, float runsAt, float reports)
     {
         var clock = new GameClock { TimeScale = 0.5f };
         var holders = new Dictionary<string, object>();
@@ -36,8 +42,8 @@ public sealed class TimeStopTests
                 default: clock.TimeScale = float.Parse(name, System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
-        Assert.True(expectedScale == clock.TimeScale, "after \"" + steps + "\" the time scale is " + clock.TimeScale + ", not " + expectedScale);
-        Assert.Equal(expectedScale == 0f, clock.Stops.IsStopped);
+        Assert.True(runsAt == clock.EffectiveTimeScale, "after \"" + steps + "\" the clock runs at " + clock.EffectiveTimeScale + ", not " + runsAt);
+        Assert.True(reports == clock.TimeScale, "after \"" + steps + "\" the clock reports " + clock.TimeScale + ", not " + reports);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class PlayControlsTests
         clock.ReleaseTime(ad);
         s.Run(10);
         Assert.True(s.Player.Node.Position.Z > z, "play did not go on once every holder had released time");
-        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(1f, clock.EffectiveTimeScale);
     }
 
     [Fact]
