@@ -14,7 +14,7 @@ public sealed class SaveData
     /// <summary>The player's vibration setting.</summary>
     public bool vibrationEnabled = true;
 
-    /// <summary>The player's sound setting; stored and carried over.</summary>
+    /// <summary>The player's sound setting: off silences music and effects through the sound manager's master level.</summary>
     public bool soundEnabled = true;
 
     /// <summary>The A/B groups have been drawn.</summary>
