@@ -2,6 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Game.Flow;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Replay;
 
@@ -29,8 +30,14 @@ public sealed class ProgramContext
 
     public RunStatistics Statistics { get; }
 
+    /// <summary>The level attempts of the run.</summary>
+    public LevelHistory History { get; } = new();
+
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
+
+    /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
+    public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
 
     /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
     public List<IDisposable> Owned { get; } = new();

@@ -54,10 +54,10 @@ public class ReplayTests
     {
         using var s = FlowScenario.Create([Jog]);
         var trace = input(s);
-        s.RunUntil(() => s.Statistics.LevelEnds > 0, 3000);
+        s.RunUntil(() => s.History.LevelEnds > 0, 3000);
         var p = s.Player;
         var position = p.Node.Position;
-        var record = s.Statistics.Levels[0];
+        var record = s.History.Levels[0];
         // Positions to a ten-thousandth of a unit: fine enough to tell a different path, readable when it differs.
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{record.Outcome}, cause {record.Cause ?? "none"}, number {record.FinalNumber}, panels {record.PanelsBroken}, frames {record.Frames}, " +
