@@ -131,6 +131,9 @@ public sealed partial class PhysicsWorld
                 partners.Add(other);
         }
         _candidates.Clear();
+        // The tree's order depends on its shape; pairs that begin in the same step are delivered in the order
+        // the colliders were created instead, so game rules that hang on the order can be written down.
+        SortByCreation(partners);
 
         var overlaps = collider.Overlaps;
         for (var i = overlaps.Count - 1; i >= 0; i--)
@@ -152,6 +155,21 @@ public sealed partial class PhysicsWorld
             QueueTriggerEvent(collider, other, enter: true);
         }
         partners.Clear();
+    }
+
+    private static void SortByCreation(List<Collider> colliders)
+    {
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            var item = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].CreationIndex > item.CreationIndex)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = item;
+        }
     }
 
     private bool CanPair(Collider a, Collider b)
