@@ -119,10 +119,54 @@ public sealed class GameModelAgreementTests
     {
         RandomCourse.Any.Sample(course =>
         {
-            var game = CourseRun.InGame(course, out var screenWidth);
-            var model = CourseRun.InModel(course, screenWidth);
+            var (game, model) = Both(course);
             if (game != model)
                 throw new Xunit.Sdk.XunitException("game: " + game + "\n  model: " + model);
-        }, iter: 300, print: course => course.ToString());
+        }, iter: 300, print: Smallest);
+    }
+
+    private static (RunEnd Game, RunEnd Model) Both(RandomCourse course)
+    {
+        var game = CourseRun.InGame(course, out var screenWidth);
+        return (game, CourseRun.InModel(course, screenWidth));
+    }
+
+    /// <summary>
+    /// The course CsCheck shrank to, cut down further: pieces and drags are left out one at a time while the
+    /// game and the model still disagree, so the report shows only what the difference needs.
+    /// </summary>
+    private static string Smallest(RandomCourse course)
+    {
+        bool Differs(RandomCourse c)
+        {
+            var (game, model) = Both(c);
+            return game != model;
+        }
+        var smallest = course;
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            for (var i = 0; i < smallest.Pieces.Length && !changed; i++)
+            {
+                var fewer = smallest with { Pieces = Without(smallest.Pieces, i) };
+                if (Differs(fewer))
+                    (smallest, changed) = (fewer, true);
+            }
+            for (var i = 0; i < smallest.Drags.Length && !changed; i++)
+            {
+                var fewer = smallest with { Drags = Without(smallest.Drags, i) };
+                if (Differs(fewer))
+                    (smallest, changed) = (fewer, true);
+            }
+        }
+        var (g, m) = Both(smallest);
+        return smallest + "\n  game: " + g + ", model: " + m;
+    }
+
+    private static T[] Without<T>(T[] items, int index)
+    {
+        var list = new List<T>(items);
+        list.RemoveAt(index);
+        return list.ToArray();
     }
 }
