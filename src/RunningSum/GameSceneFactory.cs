@@ -4,6 +4,7 @@ using RunningSum.Game.Flow;
 using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 
+
 namespace RunningSum;
 
 /// <summary>
@@ -30,12 +31,25 @@ public static class GameSceneFactory
             context.Store.SetInt(LevelIndexKey, trace.StartLevelIndex);
         }
 
-        var handles = GameSceneBuilder.Build(scene);
+        var platform = PlatformSetup.Install(scene, context);
+        var handles = GameSceneBuilder.Build(scene, configureServices: system =>
+        {
+            foreach (var (prefix, value) in options.ForcedTestGroups)
+                system.ForceTestGroup(prefix, value);
+            PlatformSetup.Wire(scene, platform, system);
+        });
 
         if (options.Autoplay)
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            if (options.Player is { } spec)
+            {
+                context.Player = PlayerModel.Parse(spec, options.Seed, out _);
+                pilot.Style = context.Player;
+            }
+            // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.
+            inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, () => platform.AdService?.emergencyNextButton, platform.Review.Dialog);
         }
         inputNode.SetActive(true);
     }

@@ -2,6 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Game.Platform.Analytics;
 using RunningSum.Replay;
 
 namespace RunningSum;
@@ -30,6 +31,15 @@ public sealed class ProgramContext
 
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
+
+    /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
+    public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
+
+    /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
+    public List<IDisposable> Owned { get; } = new();
+
+    /// <summary>The analytics database of the run, or null when the scene has none.</summary>
+    public SqliteAnalyticsService? Analytics { get; set; }
 
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }

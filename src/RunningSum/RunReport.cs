@@ -7,6 +7,39 @@ namespace RunningSum;
 /// <summary>Writes the JSON report of a run: levels played, frame times, allocations and logged failures.</summary>
 public static class RunReport
 {
+    private static Dictionary<string, object>? AdFigures(Scene scene)
+    {
+        if (scene.Services.Get<Game.Services.Ads.AdStatistics>() is not { } a)
+            return null;
+        return new Dictionary<string, object>
+        {
+            ["interstitialRequests"] = a.InterstitialRequests,
+            ["interstitialsShown"] = a.InterstitialsShown,
+            ["emergencyButtonPresses"] = a.EmergencyButtonPresses,
+            ["displayFailures"] = a.DisplayFailures,
+            ["loadFailures"] = a.LoadFailures,
+            ["revenueEvents"] = a.RevenueEvents,
+            ["revenueUsd"] = Math.Round(a.RevenueUsd, 9),
+            ["interstitialRevenueUsd"] = Math.Round(a.InterstitialRevenueUsd, 9),
+            ["bannerRevenueUsd"] = Math.Round(a.BannerRevenueUsd, 9),
+        };
+    }
+
+    private static Dictionary<string, object?>? AnalyticsFigures(ProgramContext context)
+    {
+        if (context.Analytics is not { } a)
+            return null;
+        return new Dictionary<string, object?>
+        {
+            ["written"] = a.EventsWritten,
+            ["dropped"] = a.EventsDropped,
+            ["failed"] = a.EventsFailed,
+            ["byName"] = a.WrittenByName(),
+            ["session"] = a.Session,
+            ["database"] = a.DatabasePath,
+        };
+    }
+
     public static void Write(string path, ProgramContext context, Scene scene)
     {
         var s = context.Statistics;
@@ -40,8 +73,10 @@ public static class RunReport
             ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),
             ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),
             ["rendering"] = scene.Services.Get<RenderingInfo>(),
+            ["analyticsEvents"] = AnalyticsFigures(context),
             ["loggedErrors"] = Log.ErrorCount,
             ["loggedExceptions"] = Log.ExceptionCount,
+            ["ads"] = AdFigures(scene),
             ["headless"] = context.Options.Headless,
             ["seed"] = context.Options.Seed,
         };

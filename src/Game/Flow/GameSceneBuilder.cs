@@ -6,6 +6,7 @@ using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 using Velmora;
@@ -31,7 +32,9 @@ public static class GameSceneBuilder
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
     /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
     /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
-    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true)
+    /// <param name="configureServices">Adjusts the system service (forced A/B groups, an ad service) before the manager starts it.</param>
+    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true,
+        Action<SystemService>? configureServices = null)
     {
         var sky = RenderSettings.Of(scene);
         sky.FogStart = 70f;
@@ -65,6 +68,9 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera);
+        system.canvasTransform = ui.Canvas;
+        system.soundManager = SoundManager.Instance;
+        configureServices?.Invoke(system);
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -94,7 +100,7 @@ public static class GameSceneBuilder
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
     }
 
-    private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
+    private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
         Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView);
 
     private static Interface BuildInterface(Scene scene, Camera camera)
@@ -147,7 +153,7 @@ public static class GameSceneBuilder
         var loading = loadingNode.AddComponent<LoadingView>();
         loadingNode.SetActive(false);
 
-        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading);
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Cli;
 
@@ -8,8 +9,11 @@ public sealed class CommandLine
     public const string Usage =
         "usage: RunningSum [options]\n" +
         "  --data-dir DIR        keep save data and logs in DIR\n" +
+        "  --content DIR         load levels, sounds and meshes from DIR (default: the program's own content folder)\n" +
         "  --headless            no window and no audio device; simulated frames at full speed\n" +
         "  --autoplay            a built-in bot steers the runner\n" +
+        "  --player SPEC         with --autoplay: the bot plays like a person, SPEC = key=value,... with\n" +
+        "                        reaction=S (s), noise=U (world units), wrong=P (0..1), levels=N, streak=K\n" +
         "  --frames N            quit after N frames\n" +
         "  --levels N            quit after N level ends\n" +
         "  --screenshot FILE     with a window: write the last frame as PNG before quitting\n" +
@@ -19,11 +23,22 @@ public sealed class CommandLine
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
+        "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
+        "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
+    /// <summary>Longest path an option accepts, in characters.</summary>
+    public const int MaxPathLength = 4096;
+
     public string? DataDir { get; private set; }
+
+    /// <summary>The content folder given by --content, or null for the program's own.</summary>
+    public string? Content { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The simulated player's settings (<c>--player</c>), checked at parse time; null for the perfect bot.</summary>
+    public string? Player { get; private set; }
     public int? Frames { get; private set; }
     public int? Levels { get; private set; }
     public string? Screenshot { get; private set; }
@@ -35,6 +50,12 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    public bool Offline { get; private set; }
+
+    /// <summary>A/B groups forced with --ab, as (test prefix, value), in command-line order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ForcedTestGroups => _forcedTestGroups;
+
+    private readonly List<KeyValuePair<string, string>> _forcedTestGroups = new();
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -50,36 +71,53 @@ public sealed class CommandLine
                     throw new FormatException(arg + " needs a value");
                 return args[++i];
             }
+            // A path option must name something: an empty value would fail deep inside the file system calls.
+            string PathValue()
+            {
+                var text = Value();
+                if (string.IsNullOrWhiteSpace(text) || text.Contains('\0') || text.Length > MaxPathLength)
+                    throw new FormatException(arg + " needs a file or folder path, not '" + Printable(text) + "'");
+                return text;
+            }
             int Count()
             {
                 var text = Value();
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    throw new FormatException(arg + " needs a non-negative integer, not '" + text + "'");
+                    throw new FormatException(arg + " needs a non-negative integer, not '" + Printable(text) + "'");
                 return n;
             }
             try
             {
                 switch (arg)
                 {
-                    case "--data-dir": options.DataDir = Value(); break;
+                    case "--data-dir": options.DataDir = PathValue(); break;
+                    case "--content": options.Content = PathValue(); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
+                    case "--player":
+                        var spec = Value();
+                        if (RunningSum.Game.Autoplay.PlayerModel.Parse(spec, 0, out var modelError) is null)
+                            throw new FormatException("--player: " + modelError);
+                        options.Player = spec;
+                        break;
                     case "--frames": options.Frames = Count(); break;
                     case "--levels": options.Levels = Count(); break;
-                    case "--screenshot": options.Screenshot = Value(); break;
-                    case "--report": options.Report = Value(); break;
+                    case "--screenshot": options.Screenshot = PathValue(); break;
+                    case "--report": options.Report = PathValue(); break;
                     case "--window": options.ParseWindow(Value()); break;
                     case "--seed":
                         var seed = Value();
                         if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                            throw new FormatException("--seed needs an integer, not '" + seed + "'");
+                            throw new FormatException("--seed needs an integer, not '" + Printable(seed) + "'");
                         options.Seed = s;
                         break;
                     case "--scene": options.Scene = Value(); break;
-                    case "--record": options.Record = Value(); break;
-                    case "--replay": options.Replay = Value(); break;
+                    case "--record": options.Record = PathValue(); break;
+                    case "--replay": options.Replay = PathValue(); break;
+                    case "--offline": options.Offline = true; break;
+                    case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
-                    default: throw new FormatException("unknown option '" + arg + "'");
+                    default: throw new FormatException("unknown option '" + Printable(arg) + "'");
                 }
             }
             catch (FormatException e)
@@ -88,8 +126,16 @@ public sealed class CommandLine
                 return null;
             }
         }
+        if (options.Player is not null && !options.Autoplay)
+        {
+            error = "--player needs --autoplay";
+            return null;
+        }
         return options;
     }
+
+    /// <summary>An option's text as it may be echoed: short and on one line.</summary>
+    private static string Printable(string text) => RunningSum.Engine.Logging.LogText.Cut(text);
 
     /// <summary>Takes over the settings of a recorded run that decide its outcome.</summary>
     internal void ApplyTrace(int seed, bool autoplay, int width, int height)
@@ -103,6 +149,31 @@ public sealed class CommandLine
         }
     }
 
+    private void ParseAb(string text)
+    {
+        var split = text.IndexOf('=');
+        var key = split < 0 ? text : text[..split];
+        var value = split < 0 ? string.Empty : text[(split + 1)..];
+        AbTestEntry? entry = null;
+        var known = new List<string>();
+        foreach (var e in ABTestParameters.ABTestEntries)
+        {
+            if (e is null)
+                continue;
+            known.Add(e.prefix + "=" + string.Join("|", e.values));
+            if (string.Equals(e.prefix, key, StringComparison.OrdinalIgnoreCase))
+                entry = e;
+        }
+        if (split < 0 || entry is null)
+            throw new FormatException("--ab needs KEY=VALUE with a known test, not '" + Printable(text) + "'; known: " + string.Join(", ", known));
+        var match = Array.Find(entry.values, v => string.Equals(v, value, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
+            throw new FormatException("--ab " + entry.prefix + " takes one of " + string.Join(", ", entry.values) + ", not '" + Printable(value) + "'");
+        // A later --ab for the same test wins, as a maker retyping it would expect.
+        _forcedTestGroups.RemoveAll(p => p.Key == entry.prefix);
+        _forcedTestGroups.Add(new KeyValuePair<string, string>(entry.prefix, match));
+    }
+
     private void ParseWindow(string text)
     {
         var parts = text.ToLowerInvariant().Split('x');
@@ -110,7 +181,7 @@ public sealed class CommandLine
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
             || w < 64 || h < 64 || w > 16384 || h > 16384)
-            throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + text + "'");
+            throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + Printable(text) + "'");
         WindowWidth = w;
         WindowHeight = h;
     }

@@ -11,6 +11,15 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs an integer")]
+    [InlineData(new[] { "--autoplay", "--player", "speed=3" }, "unknown player model key")]
+    [InlineData(new[] { "--autoplay", "--player", "wrong=2" }, "out of range")]
+    [InlineData(new[] { "--player", "noise=0.1" }, "--player needs --autoplay")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a file or folder path")]
+    [InlineData(new[] { "--report", "" }, "--report needs a file or folder path")]
+    [InlineData(new[] { "--record", " " }, "--record needs a file or folder path")]
+    [InlineData(new[] { "--replay", "" }, "--replay needs a file or folder path")]
+    [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot needs a file or folder path")]
+    [InlineData(new[] { "--content", "" }, "--content needs a file or folder path")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -25,7 +34,7 @@ public sealed class CommandLineTests
         var parsed = CommandLine.Parse(new[]
         {
             "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
-            "--report", "r.json", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
+            "--report", "r.json", "--content", "c", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
         }, out var error);
 
         Assert.Null(error);
