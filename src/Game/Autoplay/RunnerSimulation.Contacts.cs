@@ -182,16 +182,8 @@ public sealed partial class RunnerSimulation
         }
     }
 
-    /// <summary>
-    /// Whether two extents along one axis meet as the physics world's overlap test sees them: its GJK works in
-    /// single precision, so boxes that only touch (to within rounding at their distance from the origin) count
-    /// as overlapping away from the origin. Measured: at z 22 a gap of 1e-4 still overlaps, 3e-4 does not.
-    /// </summary>
-    private static bool Meet(float minA, float maxA, float minB, float maxB)
-    {
-        var tolerance = 1e-5f * (1f + MathF.Max(MathF.Abs(minB), MathF.Abs(maxB)));
-        return minA < maxB + tolerance && maxA > minB - tolerance;
-    }
+    /// <summary>Whether two extents along one axis overlap; extents that only touch do not, as in the physics world.</summary>
+    private static bool Meet(float minA, float maxA, float minB, float maxB) => minA < maxB && maxA > minB;
 
     private static void SortAscending(Span<int> values)
     {

@@ -94,7 +94,7 @@ public sealed class GameModelAgreementTests
                 [new(26f, 11), new(20f, -4), new(1f, 6), new(13f, -14)])
         },
         {
-            "a partition the runner's box only touches is met",
+            "a partition the runner's box only touches is left alone",
             new(30, 0.19f,
                 [new("ramp", -0.8f, 25f, 3f, [("_peakHeight", "1.5"), ("_peakDistance", "1.9")]),
                     new("saw", -0.2f, 4f, 1f, [("_damage", "1")]),
@@ -102,6 +102,13 @@ public sealed class GameModelAgreementTests
                     new("partition", 1.1f, 23f, 1f, [("_height", "0.4"), ("_length", "4")]),
                     new("partition", 1.8f, 22f, 1f, [("_height", "0.4"), ("_length", "4")])],
                 [new(3f, -6), new(12f, 11), new(28f, 6)])
+        },
+        {
+            "a decreaser the runner's box only touches is not pushed yet",
+            new(32, 0.15f,
+                [new("enemy", 0.6f, 25f, 1f, [("_currentNum", "71")]),
+                    new("decreaser", -0.3f, 21f, 1f, [("_number", "16"), ("_length", "3"), ("_width", "1.8"), ("_playerSpeed", "0.06"), ("_moveDistance", "1")])],
+                [new(24f, 13)])
         },
     };
 
