@@ -137,6 +137,7 @@ public sealed partial class Player
             var d = _jumpPeakDistance;
             vy = h * (1f - (z - _jumpStartZ) / d) * 2f / d / vz;
         }
+        NoteFailure(FailureCause.FellOff);
         _state = State.Dropped;
         _level?.Failed(0.5f);
         return new Vector3(0f, vy, vz);
