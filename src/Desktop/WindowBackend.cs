@@ -76,6 +76,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Raylib.CloseWindow();
             throw new InvalidOperationException("the renderer could not start: " + error);
         }
+        _pointers.QuickTaps = QuickTapWatcher.TryOpen();
         _font.Init();
         _renderer.Overlays.Font = _font;
         _ui.Font = _font;
@@ -95,7 +96,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     public float RenderScale => _quality?.EffectiveScale ?? 1f;
 
     /// <summary>Multisample count actually in use.</summary>
-    public int Samples => _renderer.Target.Samples == 0 ? 1 : _renderer.Target.Samples;
+    public int Samples => _renderer.Samples;
 
     /// <summary>Window size in pixels.</summary>
     public int Width => Raylib.GetRenderWidth();
@@ -104,6 +105,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
 
     /// <summary>Size of the 3D render target in pixels in the last frame.</summary>
     public (int Width, int Height) RenderSize => (_renderWidth, _renderHeight);
+
+    /// <summary>Milliseconds from the process's start to the first frame handed to the screen; null before it.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
 
     /// <summary>The driver's largest multisample count.</summary>
     public int MaxSamples => _maxSamples;
@@ -136,6 +140,24 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         if (!Raylib.IsWindowFocused() && events.AnyPressed)
             events.ReleaseAll();
         _pointers.Process(events, scene.Screen.Height);
+        DeliverKeys(KeyInput.Of(scene));
+    }
+
+    /// <summary>
+    /// Hands the frame's presses of the game's keys on. raylib queues key presses as they arrive, so a press
+    /// released within the same frame still counts.
+    /// </summary>
+    private static void DeliverKeys(KeyInput keys)
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: keys.InjectKeyPress(InputKey.Escape); break;
+                case KeyboardKey.P: keys.InjectKeyPress(InputKey.P); break;
+                case KeyboardKey.M: keys.InjectKeyPress(InputKey.M); break;
+            }
+        }
     }
 
     public void Render(Scene scene)
@@ -190,13 +212,14 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         _font.Refresh();
 
         Raylib.BeginDrawing();
-        var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples);
+        var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples,
+            Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Quality.ActualSamples = samples;
         settings.Quality.MaxSamples = _maxSamples;
 
-        // Both the scene target and the window count rows from the bottom, so a blit needs no flip.
+        // Both the scene target and the window count rows from the bottom, so the resolve needs no flip.
         Rlgl.DrawRenderBatchActive();
-        _renderer.Target.PresentTo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderer.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The scene target had its own viewport; the interface draws over the whole window.
         unsafe
         {
@@ -208,6 +231,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Capture(_capturePath);
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
+        FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_capturePath is null)
             _pacer.Wait();
     }
@@ -317,6 +341,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
                  p99.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms (99th percentile), " + DrawCalls + " mesh draw calls");
         _renderer.Release();
         _font.Unload();
+        _pointers.QuickTaps?.Dispose();
         Raylib.CloseWindow();
     }
 }

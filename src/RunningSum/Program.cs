@@ -143,6 +143,7 @@ namespace RunningSum
             context.Analytics = new SqliteAnalyticsService(Path.Combine(dataDir, AnalyticsSchema.FileName), scene.MainThread, time: scene.Time);
             scene.Services.Add<IAnalyticsService>(context.Analytics);
             scene.Services.Add(context.Statistics);
+            scene.Services.Add(context.History);
             scene.Services.Add(context.Resources);
             scene.Services.Add(context.Store);
             scene.Services.Add<IAudioBackend>(audio);
@@ -176,6 +177,7 @@ namespace RunningSum
                 }, () => window.CloseRequested);
                 if (context.Options.Screenshot is { } shot && !window.SaveScreenshot(shot))
                     Log.Error("Could not write the screenshot " + shot);
+                context.Statistics.FirstFrameMilliseconds = window.FirstFrameMilliseconds;
                 scene.Services.Add(new RenderingInfo(window.PresetName, window.RenderScale, window.Samples, window.Width, window.Height));
                 var (median, p99) = window.DrawTime;
                 Log.Info("Rendering: preset " + window.PresetName + ", scale " + window.RenderScale + ", " + window.Samples + " samples (driver maximum " +
@@ -217,9 +219,9 @@ namespace RunningSum
             {
                 if (closed?.Invoke() == true || context.QuitRequested)
                     break;
-                if (levelLimit is { } limit && statistics.LevelEnds >= limit)
+                if (levelLimit is { } limit && context.History.LevelEnds >= limit)
                     break;
-                if (context.Player?.WantsToStop(statistics.Levels) == true)
+                if (context.Player?.WantsToStop(context.History.Levels) == true)
                     break;
                 double dt;
                 if (replay is not null)

@@ -44,7 +44,7 @@ public static class RunReport
     {
         var s = context.Statistics;
         var levels = new List<object>();
-        foreach (var l in s.Levels)
+        foreach (var l in context.History.Levels)
         {
             levels.Add(new Dictionary<string, object?>
             {
@@ -68,7 +68,9 @@ public static class RunReport
                 ["median"] = Math.Round(median, 3),
                 ["p99"] = Math.Round(s.FrameTimeQuantile(0.99), 3),
                 ["mean"] = s.FrameCount == 0 ? 0 : Math.Round(s.TotalFrameMilliseconds / s.FrameCount, 3),
+                ["longest"] = Math.Round(s.LongestFrameMilliseconds, 3),
             },
+            ["firstFrameMs"] = s.FirstFrameMilliseconds is { } first ? Math.Round(first, 1) : null,
             ["framesPerSecond"] = s.TotalFrameMilliseconds <= 0 ? 0 : Math.Round(1000.0 * s.FrameCount / s.TotalFrameMilliseconds, 1),
             ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),
             ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),

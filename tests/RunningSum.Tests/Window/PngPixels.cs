@@ -53,6 +53,22 @@ internal sealed class PngPixels
         return n;
     }
 
+    /// <summary>Pixels within <paramref name="tolerance"/> per channel of <paramref name="target"/> inside the rectangle at (<paramref name="x"/>, <paramref name="y"/>) from the top left.</summary>
+    public int CountNear(Color target, int tolerance, int x, int y, int width, int height)
+    {
+        var n = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                var c = this[col, row];
+                if (Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance)
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Distinct colours, each channel quantised to 16 levels.</summary>
     public int DistinctColours()
     {
@@ -60,5 +76,21 @@ internal sealed class PngPixels
         foreach (var c in _pixels)
             seen.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
         return seen.Count;
+    }
+
+    /// <summary>Share of pixels (0..1) whose largest channel difference from <paramref name="other"/> exceeds <paramref name="tolerance"/>.</summary>
+    public double ShareDifferent(PngPixels other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height)
+            return 1;
+        var n = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var a = _pixels[i];
+            var b = other._pixels[i];
+            if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > tolerance)
+                n++;
+        }
+        return n / (double)_pixels.Length;
     }
 }
