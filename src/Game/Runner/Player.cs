@@ -79,6 +79,7 @@ public sealed partial class Player : Component, IDroppable
     private float _jumpPeakDistance;
     private float _jumpPeakHeight;
     private bool _bouncing;
+    private Tween? _hopTween;
 
     private readonly Action _endHop;
 
