@@ -39,6 +39,9 @@ public sealed class ScreenInfo
     /// <summary>The product version.</summary>
     public string Version { get; set; } = "0.1.0";
 
+    /// <summary>The graphics back end drawing the window ("none" without one), e.g. "raylib 5.5".</summary>
+    public string GraphicsBackend { get; set; } = "none";
+
     /// <summary>True when running without a window.</summary>
     public bool Headless { get; set; } = true;
 
