@@ -244,6 +244,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         if (screen.Width != width || screen.Height != height)
             screen.Resize(width, height);
         screen.Headless = false;
+        screen.GraphicsBackend = "raylib " + Raylib.RAYLIB_VERSION;
         screen.Dpi = ReadDpi(width / (float)logicalWidth);
     }
 
