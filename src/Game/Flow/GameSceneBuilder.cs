@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Content;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
@@ -26,6 +27,15 @@ public static class GameSceneBuilder
     /// <summary>Vertical field of view of the game camera, degrees.</summary>
     public const float CameraFieldOfView = 42f;
 
+    /// <summary>Hidden code that opens the debug menu: top left, bottom left, bottom right, twice.</summary>
+    public const string DebugMenuCode = "713713";
+
+    /// <summary>Hidden code that opens the ad SDK's mediation debugger: top left, bottom right, bottom left, twice.</summary>
+    public const string MediationDebuggerCode = "731731";
+
+    /// <summary>Name of the touch cursor overlay's root node (switched off in the scene).</summary>
+    public const string CursorNodeName = "Cursor";
+
     /// <summary>Builds the scene; <paramref name="configure"/> may adjust the references before the manager wakes.</summary>
     /// <param name="scene">An empty scene whose services hold the resource loader and the key-value store.</param>
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
@@ -41,6 +51,9 @@ public static class GameSceneBuilder
         var system = services.AddComponent<SystemService>();
         var ads = services.AddComponent<ScalabilityAdWrapper>();
         var noConnection = services.AddComponent<NoConnectionWindow>();
+        system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
+        // NOTE: the attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
+        CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
         if (withSound && SoundManager.Instance is null)
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
 
@@ -65,6 +78,9 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera);
+        system.canvasTransform = ui.SafeArea;
+        var templates = TemplateCatalog.Of(scene);
+        templates.Register(FpsView.TemplatePath, FpsViewTemplate.Create());
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -90,12 +106,32 @@ public static class GameSceneBuilder
             Pieces = pieces,
         });
         ui.VibrationButton.OnClick += manager.ToggleVibration;
+        manager.LevelCompleted += ui.LevelComplete.Show;
+        manager.LevelPrepared += ui.LevelComplete.Hide;
+        var makerTools = new MakerTools(manager, sky.Quality);
+        system.debugMenuTemplate = DebugMenuTemplate.Create(makerTools);
+        templates.Register(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
         game.SetActive(true);
+
+        // Last, so that it draws over everything and never acts before the game in a frame.
+        var cursor = scene.CreateNode(CursorNodeName);
+        cursor.SetActive(false);
+        cursor.AddComponent<Rovado.Cursor>();
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
     }
 
     private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView);
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete);
+
+    private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
+    {
+        var node = scene.CreateNode(name, parent);
+        node.SetActive(false);
+        var command = node.AddComponent<HiddenCommand>();
+        command.password = code;
+        node.SetActive(true);
+        return command;
+    }
 
     private static Interface BuildInterface(Scene scene, Camera camera)
     {
@@ -108,7 +144,12 @@ public static class GameSceneBuilder
         buttonNode.AddComponent<RectTransform>().Stretch();
         var mainButton = buttonNode.AddComponent<MainButton>();
 
-        var labelNode = scene.CreateNode("LevelText", canvasNode);
+        // Everything but the full-screen steering area keeps clear of notches and rounded corners.
+        var safeNode = scene.CreateNode("SafeArea", canvasNode);
+        safeNode.AddComponent<RectTransform>().Stretch();
+        safeNode.AddComponent<SafeArea>();
+
+        var labelNode = scene.CreateNode("LevelText", safeNode);
         var labelRect = labelNode.AddComponent<RectTransform>();
         labelRect.SetAnchor(new Vector2(0.5f, 1f));
         labelRect.Pivot = new Vector2(0.5f, 1f);
@@ -120,7 +161,7 @@ public static class GameSceneBuilder
 
         var vibrationOn = VibrationIcons.CreateOn();
         var vibrationOff = VibrationIcons.CreateOff();
-        var toggleNode = scene.CreateNode("VibrationButton", canvasNode);
+        var toggleNode = scene.CreateNode("VibrationButton", safeNode);
         var toggleRect = toggleNode.AddComponent<RectTransform>();
         toggleRect.SetAnchor(new Vector2(1f, 1f));
         toggleRect.Pivot = new Vector2(1f, 1f);
@@ -131,7 +172,20 @@ public static class GameSceneBuilder
         toggleImage.Sliced = false;
         var toggleButton = toggleNode.AddComponent<Button>();
 
-        var completeNode = scene.CreateNode("CompleteLabel", canvasNode);
+        var badgeNode = scene.CreateNode("LevelComplete", safeNode);
+        var badgeRect = badgeNode.AddComponent<RectTransform>();
+        badgeRect.SetAnchor(new Vector2(0.5f, 0.62f));
+        badgeRect.Pivot = new Vector2(0.5f, 0f);
+        badgeRect.AnchoredPosition = new Vector2(0f, 110f);
+        badgeRect.SizeDelta = new Vector2(240f, 240f);
+        var badgeImage = badgeNode.AddComponent<Image>();
+        badgeImage.Sprite = LevelCompleteBadge.Create();
+        badgeImage.Sliced = false;
+        badgeImage.RaycastTarget = false;
+        var levelComplete = badgeNode.AddComponent<LevelComplete>();
+        levelComplete.image = badgeImage;
+
+        var completeNode = scene.CreateNode("CompleteLabel", safeNode);
         var completeRect = completeNode.AddComponent<RectTransform>();
         completeRect.SetAnchor(new Vector2(0.5f, 0.62f));
         completeRect.SizeDelta = new Vector2(1000f, 200f);
@@ -143,11 +197,9 @@ public static class GameSceneBuilder
         completeNode.SetActive(false);
         Celebration.Build(scene, completeNode, camera);
 
-        var loadingNode = scene.CreateNode("LoadingView", canvasNode);
-        var loading = loadingNode.AddComponent<LoadingView>();
-        loadingNode.SetActive(false);
+        var loading = LoadingViewBuilder.Build(scene);
 
-        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading);
+        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete);
     }
 }
 

@@ -11,7 +11,7 @@ namespace RunningSum.Game.Services.Systems;
 /// NOTE: analytics, ads, A/B drawing, dynamic resolution, review and consent are still to be built; here
 /// no ad ever plays or is shown and the device has no vibrator.
 /// </summary>
-public sealed class SystemService : Component, IVibrator
+public sealed partial class SystemService : Component, IVibrator
 {
     /// <summary>Key of the saved record in the key-value store.</summary>
     public const string saveDataKey = "Zarvo.HyperCasual.SystemService.SaveData";
@@ -46,6 +46,8 @@ public sealed class SystemService : Component, IVibrator
     /// <param name="callback">Called once the start has finished; here at once.</param>
     public void ManualStart(AbTestEntry?[] entries, Action? callback)
     {
+        if (hiddenCommand is not null)
+            hiddenCommand.onMatch = ShowDebugMenu;
         store = Scene.Services.Get<KeyValueStore>();
         saveData = Read();
         if (saveData is null)
