@@ -123,6 +123,12 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         if (!Raylib.IsWindowFocused() && events.AnyPressed)
             events.ReleaseAll();
         _pointers.Process(events, scene.Screen.Height);
+        // Overlays follow an unpressed mouse too; a mouse outside the window is reported off screen.
+        var mouse = Raylib.GetMousePosition() * _pointers.PixelScale;
+        events.SetHoverPosition(Raylib.IsCursorOnScreen() ? new Vector2(mouse.X, scene.Screen.Height - mouse.Y) : new Vector2(-1f, -1f));
+        var keys = KeyboardState.Of(scene);
+        for (var letter = 'A'; letter <= 'Z'; letter++)
+            keys.SetHeld(letter, Raylib.IsKeyDown((KeyboardKey)letter));
     }
 
     public void Render(Scene scene)
@@ -210,8 +216,45 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Rlgl.Scalef(1f / pixelScale.X, 1f / pixelScale.Y, 1f);
         }
         _ui.Draw(screen.Height);
+        DrawInsets(screen);
         if (hiDpi)
             Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Covers the edges outside the safe area in near black, with rounded inner corners, so a window with
+    /// --safe-area looks like a phone with a notch and rounded corners.
+    /// </summary>
+    private static void DrawInsets(ScreenInfo screen)
+    {
+        var (left, top, right, bottom) = screen.SafeAreaInsets;
+        if (left == 0 && top == 0 && right == 0 && bottom == 0)
+            return;
+        var color = new Color(8, 9, 14, 255);
+        int w = screen.Width, h = screen.Height;
+        var safe = screen.SafeArea;
+        // Raylib counts rows from the top; the safe area counts from the bottom.
+        var x0 = (int)safe.X;
+        var x1 = (int)(safe.X + safe.Width);
+        var y0 = h - (int)(safe.Y + safe.Height);
+        var y1 = h - (int)safe.Y;
+        Raylib.DrawRectangle(0, 0, w, y0, color);
+        Raylib.DrawRectangle(0, y1, w, h - y1, color);
+        Raylib.DrawRectangle(0, y0, x0, y1 - y0, color);
+        Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, color);
+        var radius = Math.Min(Math.Min(x1 - x0, y1 - y0) / 2, Math.Max(24, Math.Min(w, h) / 14));
+        for (var row = 0; row < radius; row++)
+        {
+            // The part of each corner row that lies outside a circle of the corner's radius.
+            var dy = radius - row - 0.5f;
+            var cover = (int)MathF.Round(radius - MathF.Sqrt(MathF.Max(0f, radius * radius - dy * dy)));
+            if (cover <= 0)
+                continue;
+            Raylib.DrawRectangle(x0, y0 + row, cover, 1, color);
+            Raylib.DrawRectangle(x1 - cover, y0 + row, cover, 1, color);
+            Raylib.DrawRectangle(x0, y1 - 1 - row, cover, 1, color);
+            Raylib.DrawRectangle(x1 - cover, y1 - 1 - row, cover, 1, color);
+        }
     }
 
     private unsafe void Capture(string path)

@@ -31,6 +31,8 @@ public static class GameSceneFactory
         }
 
         var handles = GameSceneBuilder.Build(scene);
+        if (options.Cursor)
+            FindRoot(scene, GameSceneBuilder.CursorNodeName)?.SetActive(true);
 
         if (options.Autoplay)
         {
@@ -38,5 +40,15 @@ public static class GameSceneFactory
             pilot.Setup(handles.Manager, injector);
         }
         inputNode.SetActive(true);
+    }
+
+    private static Node? FindRoot(Scene scene, string name)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (root.Name == name)
+                return root;
+        }
+        return null;
     }
 }

@@ -67,6 +67,8 @@ namespace RunningSum
                 return 1;
             }
             var scene = new Scene();
+            if (options.SafeArea is { } insets)
+                scene.Screen.SafeAreaInsets = insets;
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
