@@ -37,6 +37,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private RenderQuality? _quality;
     private int _renderWidth;
     private int _renderHeight;
+    private bool _seenFocused;
+    private bool _dpiLogged;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display or no usable OpenGL.</summary>
     public WindowBackend(WindowOptions options)
@@ -116,9 +118,13 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         }
     }
 
+    /// <summary>Writes the window's size and the screen's dpi into <paramref name="screen"/>; the frames keep them current.</summary>
+    public void ApplyScreen(ScreenInfo screen) => UpdateScreen(screen);
+
     public void ProcessInput(Scene scene)
     {
         UpdateScreen(scene.Screen);
+        UpdateLifecycle(scene.Lifecycle);
         var events = UiEventSystem.Of(scene);
         if (!Raylib.IsWindowFocused() && events.AnyPressed)
             events.ReleaseAll();
@@ -291,18 +297,51 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         screen.Dpi = ReadDpi(width / (float)logicalWidth);
     }
 
-    private static float ReadDpi(float pixelScale)
+    /// <summary>
+    /// Minimised or unfocused is a suspend notice, restored and focused again a resume notice. The window
+    /// counts as in the foreground until it has been seen focused once: a display without a window
+    /// manager may never give it focus, and that must not hold the game suspended from the start.
+    /// </summary>
+    private void UpdateLifecycle(ApplicationLifecycle lifecycle)
+    {
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        if (focused)
+            _seenFocused = true;
+        var background = minimised || (_seenFocused && !focused);
+        if (background == lifecycle.Suspended)
+            return;
+        Log.Info(background ? (minimised ? "Window minimised: suspended" : "Window lost focus: suspended") : "Window in the foreground again: resumed");
+        if (background)
+            lifecycle.Suspend();
+        else
+            lifecycle.Resume();
+    }
+
+    private float ReadDpi(float pixelScale)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         var pixels = Raylib.GetMonitorWidth(monitor);
+        var dpi = 96f * pixelScale;
+        var measured = false;
         if (millimetres > 0 && pixels > 0)
         {
-            var dpi = pixels / (millimetres / 25.4f) * pixelScale;
-            if (dpi is >= 50f and <= 1000f)
-                return dpi;
+            var fromMonitor = pixels / (millimetres / 25.4f) * pixelScale;
+            if (fromMonitor is >= 50f and <= 1000f)
+            {
+                dpi = fromMonitor;
+                measured = true;
+            }
         }
-        return 96f * pixelScale;
+        if (!_dpiLogged)
+        {
+            _dpiLogged = true;
+            Log.Info(measured
+                ? "Screen dpi " + dpi.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " from the monitor's physical width of " + millimetres + " mm"
+                : "Screen dpi " + dpi.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + ": the monitor reports no usable physical size, 96 dpi assumed");
+        }
+        return dpi;
     }
 
     public void Dispose()

@@ -30,7 +30,11 @@ public static class GameSceneFactory
             context.Store.SetInt(LevelIndexKey, trace.StartLevelIndex);
         }
 
-        var handles = GameSceneBuilder.Build(scene);
+        var handles = GameSceneBuilder.Build(scene, configureServices: system =>
+        {
+            foreach (var (prefix, value) in options.ForcedTestGroups)
+                system.ForceTestGroup(prefix, value);
+        });
         if (options.Cursor)
             FindRoot(scene, GameSceneBuilder.CursorNodeName)?.SetActive(true);
 

@@ -8,6 +8,9 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Core;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Platform;
+using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Services.Analytics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Replay;
@@ -74,11 +77,28 @@ namespace RunningSum
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
             var statistics = context.Statistics;
 
+            // The window comes before the scene: the services read the screen's size and dpi when the scene wakes.
+            WindowBackend? window = null;
+            if (!options.Headless)
+            {
+                try
+                {
+                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight));
+                }
+                catch (InvalidOperationException e)
+                {
+                    Console.Error.WriteLine("RunningSum: cannot open the window: " + e.Message);
+                    return 1;
+                }
+                window.ApplyScreen(scene.Screen);
+            }
+
             if (options.Scene is { } name)
             {
                 if (!ShowcaseScenes.All.TryGetValue(name, out var build))
                 {
                     Console.Error.WriteLine("RunningSum: unknown scene '" + name + "'; known: " + string.Join(", ", ShowcaseScenes.All.Keys));
+                    window?.Dispose();
                     return 2;
                 }
                 build(scene, context);
@@ -90,10 +110,14 @@ namespace RunningSum
                 GameSceneFactory.Build(scene, context);
             }
 
-            var exitCode = options.Headless ? RunHeadless(scene, context) : RunWindowed(scene, context);
+            var exitCode = window is null ? RunHeadless(scene, context) : RunWindowed(scene, context, window);
             context.Store.Save();
+            // Everything logged so far reaches the database before the report counts it.
+            if (context.Analytics is { } analytics && !analytics.Flush(TimeSpan.FromSeconds(10)) && analytics.EventsWritten > 0)
+                Log.Warning("Analytics: not every queued event was written within 10 s");
             if (options.Report is { } reportPath)
                 RunReport.Write(reportPath, context, scene);
+            context.Analytics?.Dispose();
             // Components release their sounds and native handles before the device closes.
             scene.Clear();
             return exitCode;
@@ -110,6 +134,13 @@ namespace RunningSum
                 Trace = trace,
             };
             scene.Random.Reseed(options.Seed);
+            // Headless frames advance simulated time; wall-clock measurements of the services follow them.
+            if (options.Headless)
+                scene.Time = new SimulatedTimeProvider(scene.Clock);
+            // The desktop has no vibrator; the pulses the game asks for are kept for the diagnostics overlay.
+            scene.Services.Add<IVibrationBackend>(new RecordingVibrationBackend(hasVibrator: false, scene.Time));
+            context.Analytics = new SqliteAnalyticsService(Path.Combine(dataDir, AnalyticsSchema.FileName), scene.MainThread, time: scene.Time);
+            scene.Services.Add<IAnalyticsService>(context.Analytics);
             scene.Services.Add(context.Statistics);
             scene.Services.Add(context.Resources);
             scene.Services.Add(context.Store);
@@ -128,18 +159,8 @@ namespace RunningSum
             return 0;
         }
 
-        private static int RunWindowed(Scene scene, ProgramContext context)
+        private static int RunWindowed(Scene scene, ProgramContext context, WindowBackend window)
         {
-            WindowBackend window;
-            try
-            {
-                window = new WindowBackend(new WindowOptions(context.Options.WindowWidth, context.Options.WindowHeight));
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine("RunningSum: cannot open the window: " + e.Message);
-                return 1;
-            }
             using (window)
             {
                 scene.Screen.Headless = false;

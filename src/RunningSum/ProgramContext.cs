@@ -2,6 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Game.Platform.Analytics;
 using RunningSum.Replay;
 
 namespace RunningSum;
@@ -30,6 +31,9 @@ public sealed class ProgramContext
 
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
+
+    /// <summary>The analytics database of the run, or null when the scene has none.</summary>
+    public SqliteAnalyticsService? Analytics { get; set; }
 
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }

@@ -7,6 +7,21 @@ namespace RunningSum;
 /// <summary>Writes the JSON report of a run: levels played, frame times, allocations and logged failures.</summary>
 public static class RunReport
 {
+    private static Dictionary<string, object?>? AnalyticsFigures(ProgramContext context)
+    {
+        if (context.Analytics is not { } a)
+            return null;
+        return new Dictionary<string, object?>
+        {
+            ["written"] = a.EventsWritten,
+            ["dropped"] = a.EventsDropped,
+            ["failed"] = a.EventsFailed,
+            ["byName"] = a.WrittenByName(),
+            ["session"] = a.Session,
+            ["database"] = a.DatabasePath,
+        };
+    }
+
     public static void Write(string path, ProgramContext context, Scene scene)
     {
         var s = context.Statistics;
@@ -40,6 +55,7 @@ public static class RunReport
             ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),
             ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),
             ["rendering"] = scene.Services.Get<RenderingInfo>(),
+            ["analyticsEvents"] = AnalyticsFigures(context),
             ["loggedErrors"] = Log.ErrorCount,
             ["loggedExceptions"] = Log.ExceptionCount,
             ["headless"] = context.Options.Headless,

@@ -76,7 +76,15 @@ public sealed class LevelChecker
         var document = LevelTemplateReader.Read(json, loadPath, _pieces, errors);
         if (document is null || errors.Count > 0)
             return new LevelVerdict { Entry = entry, Path = loadPath, Fault = LevelFault.DoesNotLoad, Message = string.Join("; ", errors) };
-        var model = CourseModelBuilder.FromDocument(document, _footprint, Goal);
+        CourseModel model;
+        try
+        {
+            model = CourseModelBuilder.FromDocument(document, _footprint, Goal);
+        }
+        catch (InvalidOperationException e)
+        {
+            return new LevelVerdict { Entry = entry, Path = loadPath, Fault = LevelFault.DoesNotLoad, Message = e.Message };
+        }
         var plan = new LanePlanner().Plan(model);
         var verdict = new LevelVerdict { Entry = entry, Path = loadPath, Plan = plan, Model = model };
         if (!plan.Completed)

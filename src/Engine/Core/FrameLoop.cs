@@ -5,7 +5,7 @@ using RunningSum.Engine.SceneGraph;
 namespace RunningSum.Engine.Core;
 
 /// <summary>
-/// Runs one frame of a scene in a fixed order: input, physics steps, per-frame callbacks, routines,
+/// Runs one frame of a scene in a fixed order: work posted back by other threads, input, physics steps, per-frame callbacks, routines,
 /// tweens, rendering, end-of-frame routines. Physics steps have a fixed length of game time and are
 /// taken from an accumulator fed by the (capped, scaled) frame step.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class FrameLoop
         var clock = _scene.Clock;
         clock.BeginFrame(realSeconds);
         Log.FlushPending();
+        _scene.MainThread.RunPending();
 
         _backend.ProcessInput(_scene);
         _scene.StartPendingComponents();

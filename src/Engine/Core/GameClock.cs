@@ -35,6 +35,9 @@ public sealed class GameClock
     /// <summary>Real seconds since start-up, not capped.</summary>
     public float RealtimeSinceStartup => (float)RealtimeDouble;
 
+    /// <summary>Real seconds since start-up, not capped, in double precision (exact over long runs).</summary>
+    public double RealtimeSinceStartupAsDouble => RealtimeDouble;
+
     /// <summary>Frames begun since start-up; 0 during the first frame.</summary>
     public int FrameCount { get; private set; } = -1;
 

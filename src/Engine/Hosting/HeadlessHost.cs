@@ -1,4 +1,5 @@
 using RunningSum.Engine.Core;
+using RunningSum.Engine.Platform;
 using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Engine.Hosting;
@@ -12,6 +13,8 @@ public sealed class HeadlessHost
     public HeadlessHost(Scene? scene = null, IFrameBackend? backend = null)
     {
         Scene = scene ?? new Scene();
+        // Wall-clock durations (level times, pulse intervals) follow the simulated frames, not the machine's speed.
+        Scene.Time = new SimulatedTimeProvider(Scene.Clock);
         Loop = new FrameLoop(Scene, backend ?? new HeadlessBackend());
     }
 

@@ -43,6 +43,15 @@ public sealed class Scene
     /// <summary>The seeded random source of this run.</summary>
     public RandomSource Random { get; set; } = new(0);
 
+    /// <summary>Suspend and resume notices of the application (window minimised or unfocused).</summary>
+    public ApplicationLifecycle Lifecycle { get; } = new();
+
+    /// <summary>Work handed back to the main thread by other threads; run at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Wall-clock time (local date and time) for the services; the system clock unless a host replaces it.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     /// <summary>Services registered by the composition root, looked up by type.</summary>
     public ServiceRegistry Services { get; } = new();
 

@@ -161,11 +161,8 @@ public sealed class UiEventSystem
         {
             if (Vector2.Distance(position, p.PressPosition) < DragThreshold)
             {
-                if (position != p.Position)
-                {
-                    p.Position = position;
-                    AskHitTesters(p);
-                }
+                // The position stays at the press until the drag begins, so the first drag carries the whole movement.
+                AskHitTesters(p);
                 return;
             }
             p.Delta = position - p.Position;

@@ -50,7 +50,12 @@ public static partial class CourseModelBuilder
             else if (node.GetComponent<Enemy>() is { } e)
                 piece = Enemy(i, position, scale, e.CurrentNum);
             if (piece is null)
+            {
+                if (node.GetComponent<ICollidable>() is { } unknown)
+                    throw new InvalidOperationException("Level " + root.Name + ", node " + i + " \"" + node.Name
+                        + "\": the course model has no rule for " + unknown.GetType().Name);
                 continue;
+            }
             if (collider is not null && piece.Kind != CoursePieceKind.Enemy)
                 piece = WithTrigger(piece, collider.Center, collider.Size);
             pieces.Add(piece);

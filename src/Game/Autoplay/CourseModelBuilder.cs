@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Game.Course;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
 
@@ -6,28 +7,21 @@ namespace RunningSum.Game.Autoplay;
 
 /// <summary>
 /// Builds a <see cref="CourseModel"/> from a read level template: the runner's values, the road pieces and
-/// every piece the runner can touch with the trigger box its template gives it. Values a template leaves
-/// out take the pieces' own defaults.
+/// every piece the runner can touch, with the trigger box the game's piece builders give it. Values a
+/// template leaves out take the defaults of the <see cref="PieceSchema"/>. A piece the model has no rule
+/// for is an error, never silently left out.
 /// </summary>
 public static partial class CourseModelBuilder
 {
-    /// <summary>Height of a decreaser box and its trigger, world units.</summary>
-    public const float DecreaserHeight = 0.7f;
-
-    /// <summary>Depth of a decreaser's trigger at its near face, world units.</summary>
-    public const float DecreaserTriggerDepth = 0.3f;
-
-    /// <summary>Radius of a saw blade, world units.</summary>
-    public const float SawRadius = 0.45f;
-
     /// <summary>The model of <paramref name="document"/>.</summary>
     /// <param name="document">The read template.</param>
     /// <param name="footprint">The digit layout of the game's numbers.</param>
     /// <param name="goal">The goal that ends every level.</param>
+    /// <exception cref="InvalidOperationException">A node names a piece the model has no rule for.</exception>
     public static CourseModel FromDocument(LevelDocument document, NumberFootprint footprint, GoalLayout goal)
     {
-        var startNumber = 1;
-        var speed = RunnerPieces.DefaultSpeed;
+        var startNumber = PieceSchema.Runner.StartNumber.DefaultInt;
+        var speed = PieceSchema.Runner.Speed.DefaultFloat;
         var ground = new List<GroundSpan>();
         var pieces = new List<CoursePiece>();
         var roadWidth = 0f;
@@ -36,31 +30,21 @@ public static partial class CourseModelBuilder
         {
             var v = node.Values;
             roadWidth = MathF.Max(roadWidth, node.Scale.X);
-            switch (node.Piece.Name)
+            var kind = node.Piece.Kind;
+            if (kind == PieceSchema.Runner.Kind)
             {
-                case "runner":
-                    startNumber = v.GetInt("_startNumber", 1);
-                    speed = v.GetFloat("_speed", RunnerPieces.DefaultSpeed);
-                    break;
-                case "ground":
-                    ground.Add(GroundOf(node.Position, node.Scale));
-                    break;
-                case "decreaser":
-                    pieces.Add(Decreaser(index, node.Position, node.Scale, v.GetInt("_number", 10), v.GetFloat("_length", 2f),
-                        v.GetFloat("_width", 1f), v.GetFloat("_playerSpeed", 0.05f), v.GetFloat("_moveDistance", 1f)));
-                    break;
-                case "partition":
-                    pieces.Add(Partition(index, node.Position, node.Scale, v.GetFloat("_height", 0.4f), v.GetFloat("_length", 3f)));
-                    break;
-                case "saw":
-                    pieces.Add(Saw(index, node.Position, node.Scale, v.GetInt("_damage", 1)));
-                    break;
-                case "ramp":
-                    pieces.Add(Ramp(index, node.Position, node.Scale, v.GetFloat("_peakHeight", 1f), v.GetFloat("_peakDistance", 2f)));
-                    break;
-                case "enemy":
-                    pieces.Add(Enemy(index, node.Position, node.Scale, v.GetInt("_currentNum", 1)));
-                    break;
+                startNumber = v.GetInt(PieceSchema.Runner.StartNumber);
+                speed = v.GetFloat(PieceSchema.Runner.Speed);
+            }
+            else if (kind == PieceSchema.Ground.Kind)
+            {
+                ground.Add(GroundOf(node.Position, node.Scale));
+            }
+            else
+            {
+                pieces.Add(PieceOf(kind, index, node.Position, node.Scale, v)
+                    ?? throw new InvalidOperationException("Level " + document.Path + ", node " + index + " \"" + node.Name
+                        + "\": the course model has no rule for piece '" + kind.Name + "'"));
             }
             index++;
         }
@@ -81,46 +65,75 @@ public static partial class CourseModelBuilder
         };
     }
 
+    /// <summary>The model of one touchable piece from its authored values, or null when the kind has no model rule.</summary>
+    private static CoursePiece? PieceOf(PieceKindSchema kind, int index, Vector3 position, Vector3 scale, PieceValues v)
+    {
+        if (kind == PieceSchema.Decreaser.Kind)
+            return Decreaser(index, position, scale, v.GetInt(PieceSchema.Decreaser.Number), v.GetFloat(PieceSchema.Decreaser.Length),
+                v.GetFloat(PieceSchema.Decreaser.Width), v.GetFloat(PieceSchema.Decreaser.PlayerSpeed), v.GetFloat(PieceSchema.Decreaser.MoveDistance));
+        if (kind == PieceSchema.Partition.Kind)
+            return Partition(index, position, scale, v.GetFloat(PieceSchema.Partition.Height), v.GetFloat(PieceSchema.Partition.Length));
+        if (kind == PieceSchema.Saw.Kind)
+            return Saw(index, position, scale, v.GetInt(PieceSchema.Saw.Damage));
+        if (kind == PieceSchema.Ramp.Kind)
+            return Ramp(index, position, scale, v.GetFloat(PieceSchema.Ramp.PeakHeight), v.GetFloat(PieceSchema.Ramp.PeakDistance));
+        if (kind == PieceSchema.Enemy.Kind)
+            return Enemy(index, position, scale, v.GetInt(PieceSchema.Enemy.CurrentNum));
+        return null;
+    }
+
     /// <summary>A road piece centred on <paramref name="position"/> in x and z and sized by its scale (width, thickness, length).</summary>
     public static GroundSpan GroundOf(Vector3 position, Vector3 scale) =>
         new(position.X, MathF.Abs(scale.X) * 0.5f, position.Z - MathF.Abs(scale.Z) * 0.5f, position.Z + MathF.Abs(scale.Z) * 0.5f);
 
-    public static CoursePiece Decreaser(int index, Vector3 position, Vector3 scale, int number, float length, float width, float playerSpeed, float moveDistance) => new()
+    public static CoursePiece Decreaser(int index, Vector3 position, Vector3 scale, int number, float length, float width, float playerSpeed, float moveDistance)
     {
-        Kind = CoursePieceKind.Decreaser, Index = index, Position = position, Scale = scale,
-        TriggerCenter = new Vector3(0f, DecreaserHeight * 0.5f, DecreaserTriggerDepth * 0.5f),
-        TriggerSize = new Vector3(width, DecreaserHeight, DecreaserTriggerDepth),
-        Number = number, Length = length, Width = width, PlayerSpeed = playerSpeed, MoveDistance = moveDistance,
-        InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + (length + moveDistance) * scale.Z + 1f,
-    };
+        var (center, size) = CoursePieces.DecreaserTrigger(width);
+        return new()
+        {
+            Kind = CoursePieceKind.Decreaser, Index = index, Position = position, Scale = scale,
+            TriggerCenter = center, TriggerSize = size,
+            Number = number, Length = length, Width = width, PlayerSpeed = playerSpeed, MoveDistance = moveDistance,
+            InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + (length + moveDistance) * scale.Z + 1f,
+        };
+    }
 
-    public static CoursePiece Partition(int index, Vector3 position, Vector3 scale, float height, float length) => new()
+    public static CoursePiece Partition(int index, Vector3 position, Vector3 scale, float height, float length)
     {
-        Kind = CoursePieceKind.Partition, Index = index, Position = position, Scale = scale,
-        TriggerCenter = new Vector3(0f, height * 0.5f, length * 0.5f),
-        TriggerSize = new Vector3(0.1f, height, length),
-        Height = height, Length = length,
-        InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + length * scale.Z + 0.5f,
-    };
+        var (center, size) = Course.Partition.Trigger(height, length);
+        return new()
+        {
+            Kind = CoursePieceKind.Partition, Index = index, Position = position, Scale = scale,
+            TriggerCenter = center, TriggerSize = size,
+            Height = height, Length = length,
+            InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + length * scale.Z + 0.5f,
+        };
+    }
 
-    public static CoursePiece Saw(int index, Vector3 position, Vector3 scale, int damage) => new()
+    public static CoursePiece Saw(int index, Vector3 position, Vector3 scale, int damage)
     {
-        Kind = CoursePieceKind.Saw, Index = index, Position = position, Scale = scale,
-        TriggerCenter = new Vector3(0f, SawRadius * 0.5f, 0f),
-        TriggerSize = new Vector3(0.12f, SawRadius, SawRadius * 1.8f),
-        Damage = damage,
-        InfluenceStart = position.Z - SawRadius * scale.Z - 0.5f, InfluenceEnd = position.Z + SawRadius * scale.Z + 0.5f,
-    };
+        var (center, size) = CoursePieces.SawTrigger;
+        return new()
+        {
+            Kind = CoursePieceKind.Saw, Index = index, Position = position, Scale = scale,
+            TriggerCenter = center, TriggerSize = size,
+            Damage = damage,
+            InfluenceStart = position.Z - CoursePieces.SawRadius * scale.Z - 0.5f, InfluenceEnd = position.Z + CoursePieces.SawRadius * scale.Z + 0.5f,
+        };
+    }
 
-    public static CoursePiece Ramp(int index, Vector3 position, Vector3 scale, float peakHeight, float peakDistance) => new()
+    public static CoursePiece Ramp(int index, Vector3 position, Vector3 scale, float peakHeight, float peakDistance)
     {
-        Kind = CoursePieceKind.Ramp, Index = index, Position = position, Scale = scale,
-        TriggerCenter = new Vector3(0f, 0.15f, 0.15f),
-        TriggerSize = new Vector3(1f, 0.3f, 0.3f),
-        PeakHeight = peakHeight, PeakDistance = peakDistance,
-        // The jump, the landing and the hop after it.
-        InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + 2f * peakDistance + 2f,
-    };
+        var (center, size) = CoursePieces.RampTrigger;
+        return new()
+        {
+            Kind = CoursePieceKind.Ramp, Index = index, Position = position, Scale = scale,
+            TriggerCenter = center, TriggerSize = size,
+            PeakHeight = peakHeight, PeakDistance = peakDistance,
+            // The jump, the landing and the hop after it.
+            InfluenceStart = position.Z - 0.5f, InfluenceEnd = position.Z + 2f * peakDistance + 2f,
+        };
+    }
 
     public static CoursePiece Enemy(int index, Vector3 position, Vector3 scale, int number) => new()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RunningSum.Game.Numbers;
+using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Autoplay;
 
@@ -10,13 +12,12 @@ public sealed partial class RunnerSimulation
             return;
         var i = _decreaser;
         var piece = _pieces[i];
-        var due = _time >= _lastDisplayTime + DisplayInterval;
+        var due = RunnerRules.WearDue(_time, _lastDisplayTime);
 
         // The box's push, as the decreaser computes it.
         _pushed[i] += moveDistance;
-        var progress = MathF.Min(_pushed[i] / (piece.Length + piece.MoveDistance), 1f);
         var entry = _number + _decreased[i];
-        _decreased[i] = (int)(progress * piece.Number);
+        _decreased[i] = RunnerRules.DecreaserTaken(_pushed[i], piece.Length, piece.MoveDistance, piece.Number);
         var result = entry - _decreased[i];
         if (result <= 0)
         {
@@ -60,7 +61,7 @@ public sealed partial class RunnerSimulation
                 damage += piece.Damage;
             }
         }
-        if (!any || _time < _lastDisplayTime + DisplayInterval)
+        if (!any || !RunnerRules.WearDue(_time, _lastDisplayTime))
             return;
         _number -= damage;
         if (_number <= 0)
@@ -195,8 +196,8 @@ public sealed partial class RunnerSimulation
         var scale = _model.ScaleOf(piece.Number);
         var width = _model.Footprint.ModelWidth(piece.Number) * scale;
         if (_displayNumber < piece.Number)
-            width *= 0.6f;
-        return piece.WorldBox(new Vector3(0f, scale * 0.25f, 0f), new Vector3(width, scale * 0.5f, 0.3f));
+            width *= NumberSetter.DangerWidthFactor;
+        return piece.WorldBox(NumberSetter.ColliderCenterOf(scale, 0f), NumberSetter.ColliderSizeOf(width, scale));
     }
 
     private void Enter(int i)
@@ -211,7 +212,7 @@ public sealed partial class RunnerSimulation
                 if (!CanContact(piece.Position.X))
                     return;
                 Contact(i);
-                if (_number >= piece.Number)
+                if (RunnerRules.Swallows(_number, piece.Number))
                 {
                     _gone[i] = true;
                     _number += piece.Number;
@@ -301,8 +302,7 @@ public sealed partial class RunnerSimulation
             var piece = _pieces[_touching[k]];
             if (piece.Kind != CoursePieceKind.Partition)
                 continue;
-            var px = piece.Position.X;
-            if ((_x < px && pieceX > px) || (_x >= px && pieceX < px))
+            if (RunnerRules.BeyondPartition(_x, piece.Position.X, pieceX))
                 return false;
         }
         return true;
@@ -321,17 +321,17 @@ public sealed partial class RunnerSimulation
             _goalEntryTime = _time;
             _phase = RunnerPhase.Goal;
             _y = 0f;
-            _currentSpeed *= 2f;
+            _currentSpeed *= RunnerRules.GoalEntrySpeedFactor;
         }
         while (_panelsBroken < goal.PanelNumbers.Length && runnerFront >= goalZ + goal.PanelOffsets[_panelsBroken])
         {
-            if (_number < goal.PanelNumbers[_panelsBroken])
+            if (!RunnerRules.BreaksPanel(_number, goal.PanelNumbers[_panelsBroken]))
             {
                 _outcome = RunOutcome.Completed;
                 return;
             }
             _panelsBroken++;
-            _currentSpeed = MathF.Min(_currentSpeed * 1.2f, _model.Speed * 15f);
+            _currentSpeed = RunnerRules.SpeedAfterPanel(_currentSpeed, _model.Speed);
         }
         if (_panelsBroken == goal.PanelNumbers.Length)
             _outcome = RunOutcome.Completed;

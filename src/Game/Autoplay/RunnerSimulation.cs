@@ -1,4 +1,6 @@
 using System.Numerics;
+using RunningSum.Game.Numbers;
+using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Autoplay;
 
@@ -18,16 +20,11 @@ public sealed partial class RunnerSimulation
     /// <summary>Length of one physics step, seconds.</summary>
     public const float StepSeconds = 1f / 60f;
 
-    /// <summary>Seconds between display refreshes of a number worn down continuously.</summary>
-    private const float DisplayInterval = 0.06f;
-
     /// <summary>Digit slots of the runner's number: the probes take turns over this many.</summary>
     public const int RunnerDigitSlots = 7;
 
     /// <summary>Depth of the runner's collider along z, world units.</summary>
-    private const float RunnerDepth = 0.3f;
-
-    private const float PartitionThickness = 0.1f;
+    private const float RunnerDepth = NumberSetter.ColliderDepth;
 
     /// <summary>Physics steps at the start of play before the first drag can steer.</summary>
     public const int StartupSteps = 2;
@@ -234,15 +231,12 @@ public sealed partial class RunnerSimulation
         if (MathF.Abs(shift) < 0.005f)
             return;
         shift = Math.Clamp(shift, -maxShift, maxShift);
-        // The game clamps each drag at 0.3 units, after its damping in the air.
-        shift = Math.Clamp(shift, -0.3f, 0.3f);
+        // The game clamps each drag, after its damping in the air.
+        shift = Math.Clamp(shift, -RunnerRules.MaxDragShift, RunnerRules.MaxDragShift);
         for (var k = 0; k < _touchingCount; k++)
         {
             var piece = _pieces[_touching[k]];
-            if (piece.Kind != CoursePieceKind.Partition)
-                continue;
-            var px = piece.Position.X;
-            if ((_x < px && shift > 0f) || (_x >= px && shift < 0f))
+            if (piece.Kind == CoursePieceKind.Partition && RunnerRules.DragBlocked(_x, piece.Position.X, shift))
                 return;
         }
         _x += shift;
@@ -293,22 +287,20 @@ public sealed partial class RunnerSimulation
                 var piece = _pieces[_touching[k]];
                 if (piece.Kind != CoursePieceKind.Partition)
                     continue;
-                var px = piece.Position.X;
-                var s = _x < px ? -1f : 1f;
-                c += 0.1f * (px + s * (_displayWidth + 0.1f) / 2f - _x);
+                c += RunnerRules.PartitionPush(_x, piece.Position.X, _displayWidth);
             }
         }
         else
         {
-            c = -0.05f * _x;
+            c = -RunnerRules.GoalCentring * _x;
         }
         var step = _currentSpeed;
         if (_phase != RunnerPhase.Goal)
             step *= _speedMultiplier;
         if (_phase == RunnerPhase.Jumping)
         {
-            step *= 1.6f;
-            if (_jumpStartZ + 2f * _jumpPeakDistance <= _z + step)
+            step *= RunnerRules.JumpSpeedFactor;
+            if (RunnerRules.Lands(_jumpStartZ, _jumpPeakDistance, _z, step))
             {
                 if (!ForcedGroundCheck())
                 {
@@ -316,22 +308,19 @@ public sealed partial class RunnerSimulation
                     return;
                 }
                 _phase = RunnerPhase.Moving;
-                _bounceEndTime = _time + 0.25f;
+                _bounceEndTime = _time + RunnerRules.HopSeconds;
                 _y = 0f;
             }
             else
             {
-                var t = _z - _jumpStartZ;
-                var h = _jumpPeakHeight;
-                var d = _jumpPeakDistance;
-                _y = t * (2f * h / d) - t * t * (h / (d * d));
+                _y = RunnerRules.JumpHeight(_z - _jumpStartZ, _jumpPeakHeight, _jumpPeakDistance);
             }
         }
         else
         {
             _y = 0f;
             if (_time <= _bounceEndTime)
-                step *= 1.3f;
+                step *= RunnerRules.HopSpeedFactor;
         }
         _x += c;
         _z += step;

@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Numbers;
 
 namespace RunningSum.Game.Course;
@@ -57,15 +58,30 @@ public static class CoursePieces
         root.AddComponent<ShardBurst>().Setup(CourseMaterials.DecreaserShard, 4, 0.07f, 1.6f, 0.35f));
 
     /// <summary>Default templates of every piece with its default values.</summary>
-    public static readonly Template DecreaserTemplate = new("decreaser", root => BuildDecreaser(root, 10, 2f, 1f, 0.05f, 1f));
+    public static readonly Template DecreaserTemplate = new(PieceSchema.Decreaser.Kind.Name, root => BuildDecreaser(root,
+        PieceSchema.Decreaser.Number.DefaultInt, PieceSchema.Decreaser.Length.DefaultFloat, PieceSchema.Decreaser.Width.DefaultFloat,
+        PieceSchema.Decreaser.PlayerSpeed.DefaultFloat, PieceSchema.Decreaser.MoveDistance.DefaultFloat));
 
-    public static readonly Template PartitionTemplate = new("partition", root => BuildPartition(root, 0.4f, 3f));
+    public static readonly Template PartitionTemplate = new(PieceSchema.Partition.Kind.Name, root =>
+        BuildPartition(root, PieceSchema.Partition.Height.DefaultFloat, PieceSchema.Partition.Length.DefaultFloat));
 
-    public static readonly Template SawTemplate = new("saw", root => BuildSaw(root, 1));
+    public static readonly Template SawTemplate = new(PieceSchema.Saw.Kind.Name, root => BuildSaw(root, PieceSchema.Saw.Damage.DefaultInt));
 
-    public static readonly Template RampTemplate = new("ramp", root => BuildRamp(root, 1f, 2f));
+    public static readonly Template RampTemplate = new(PieceSchema.Ramp.Kind.Name, root =>
+        BuildRamp(root, PieceSchema.Ramp.PeakHeight.DefaultFloat, PieceSchema.Ramp.PeakDistance.DefaultFloat));
 
-    public static readonly Template EnemyTemplate = new("enemy", root => BuildEnemy(root, 5));
+    public static readonly Template EnemyTemplate = new(PieceSchema.Enemy.Kind.Name, root => BuildEnemy(root, PieceSchema.Enemy.CurrentNum.DefaultInt));
+
+    /// <summary>A decreaser's trigger at its near face, in node units: as wide as the box, <see cref="DecreaserTriggerDepth"/> deep.</summary>
+    public static (Vector3 Center, Vector3 Size) DecreaserTrigger(float width) =>
+        (new Vector3(0f, DecreaserHeight * 0.5f, DecreaserTriggerDepth * 0.5f), new Vector3(width, DecreaserHeight, DecreaserTriggerDepth));
+
+    /// <summary>A saw's trigger, in node units: a thin slab around the blade's upper half.</summary>
+    public static (Vector3 Center, Vector3 Size) SawTrigger =>
+        (new Vector3(0f, SawRadius * 0.5f, 0f), new Vector3(0.12f, SawRadius, SawRadius * 1.8f));
+
+    /// <summary>A ramp's trigger at its foot, in node units (the node's x scale widens it).</summary>
+    public static (Vector3 Center, Vector3 Size) RampTrigger => (new Vector3(0f, 0.15f, 0.15f), new Vector3(1f, 0.3f, 0.3f));
 
     /// <summary>The enemies' number materials, shared by every enemy so their digits draw in few batches.</summary>
     public static NumberMaterials EnemyMaterials => s_enemyMaterials ??= NumberMaterials.CreateEnemy();
@@ -76,8 +92,7 @@ public static class CoursePieces
         var scene = root.Scene;
         var collider = root.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
-        collider.Size = new Vector3(width, DecreaserHeight, DecreaserTriggerDepth);
-        collider.Center = new Vector3(0f, DecreaserHeight * 0.5f, DecreaserTriggerDepth * 0.5f);
+        (collider.Center, collider.Size) = DecreaserTrigger(width);
 
         var box = scene.CreateNode("Box", root);
         box.LocalScale = new Vector3(width, DecreaserHeight, length);
@@ -116,8 +131,7 @@ public static class CoursePieces
     {
         var collider = root.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
-        collider.Size = new Vector3(0.12f, SawRadius, SawRadius * 1.8f);
-        collider.Center = new Vector3(0f, SawRadius * 0.5f, 0f);
+        (collider.Center, collider.Size) = SawTrigger;
         var blade = root.Scene.CreateNode("Blade", root);
         var renderer = blade.AddComponent<MeshRenderer>();
         // Every saw shares one blade mesh; nothing reshapes it.
@@ -134,8 +148,7 @@ public static class CoursePieces
     {
         var collider = root.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
-        collider.Size = new Vector3(1f, 0.3f, 0.3f);
-        collider.Center = new Vector3(0f, 0.15f, 0.15f);
+        (collider.Center, collider.Size) = RampTrigger;
         var wedge = root.Scene.CreateNode("Wedge", root);
         var renderer = wedge.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = new[] { CourseMaterials.Ramp, CourseMaterials.RampSide };

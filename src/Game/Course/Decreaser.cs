@@ -3,6 +3,7 @@ using RunningSum.Engine.Meshes;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Course;
 
@@ -170,10 +171,10 @@ public sealed class Decreaser : Component, ICollidable
     public int Push(int playerNumber, float distance, bool updateDisplayNumber)
     {
         _pushedDistance += distance;
-        var progress = MathF.Min(_pushedDistance / (_length + _moveDistance), 1f);
+        var progress = RunnerRules.DecreaserProgress(_pushedDistance, _length, _moveDistance);
         // The runner's number when it met the box.
         var entry = playerNumber + _decreasedNumber;
-        _decreasedNumber = (int)(progress * _number);
+        _decreasedNumber = RunnerRules.DecreaserTaken(_pushedDistance, _length, _moveDistance, _number);
         var result = entry - _decreasedNumber;
         if (result <= 0)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Tweens;
 using RunningSum.Game.Numbers;
+using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Course;
 
@@ -69,7 +70,7 @@ public sealed class Enemy : Component, ICollidable
     /// <returns>0 when the runner loses, otherwise the runner's new number.</returns>
     public int OnContact(int playerNumber, Vector3 playerPosition)
     {
-        if (playerNumber < _currentNum)
+        if (!RunnerRules.Swallows(playerNumber, _currentNum))
             return 0;
         Node.TweenScale(Vector3.Zero, ShrinkSeconds);
         Node.TweenMove(playerPosition, MoveSeconds).OnComplete(SwitchOff);

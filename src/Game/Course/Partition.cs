@@ -70,6 +70,10 @@ public sealed class Partition : Component, ICollidable
         ApplyLayout();
     }
 
+    /// <summary>The wall's trigger in node units: <see cref="width"/> thick, standing on the road from z = 0 to <paramref name="length"/>.</summary>
+    public static (Vector3 Center, Vector3 Size) Trigger(float height, float length) =>
+        (new Vector3(0f, height * 0.5f, length * 0.5f), new Vector3(width, height, length));
+
     /// <summary>
     /// The edit-time layout: a collider 0.1 × height × length standing on the road, and a box node whose
     /// scale reaches from 0.03 below the road to the wall's height.
@@ -78,8 +82,7 @@ public sealed class Partition : Component, ICollidable
     {
         if (_boxCollider is not null)
         {
-            _boxCollider.Size = new Vector3(width, _height, _length);
-            _boxCollider.Center = new Vector3(0f, _height * 0.5f, _length * 0.5f);
+            (_boxCollider.Center, _boxCollider.Size) = Trigger(_height, _length);
         }
         if (_boxTransform is not null)
         {

@@ -41,7 +41,9 @@ public static class GameSceneBuilder
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
     /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
     /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
-    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true)
+    /// <param name="configureServices">Adjusts the system service (forced A/B groups, an ad service) before the manager starts it.</param>
+    public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true,
+        Action<SystemService>? configureServices = null)
     {
         var sky = RenderSettings.Of(scene);
         sky.FogStart = 70f;
@@ -78,9 +80,12 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera);
+        // The diagnostics overlays and the consent dialog keep clear of notches like the rest of the interface.
         system.canvasTransform = ui.SafeArea;
-        var templates = TemplateCatalog.Of(scene);
-        templates.Register(FpsView.TemplatePath, FpsViewTemplate.Create());
+        system.soundManager = SoundManager.Instance;
+        var templates = TemplateLibrary.Of(scene);
+        templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
+        configureServices?.Invoke(system);
 
         var game = scene.CreateNode("Game");
         game.SetActive(false);
@@ -108,9 +113,9 @@ public static class GameSceneBuilder
         ui.VibrationButton.OnClick += manager.ToggleVibration;
         manager.LevelCompleted += ui.LevelComplete.Show;
         manager.LevelPrepared += ui.LevelComplete.Hide;
-        var makerTools = new MakerTools(manager, sky.Quality);
-        system.debugMenuTemplate = DebugMenuTemplate.Create(makerTools);
-        templates.Register(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
+        var makerTools = new MakerTools(manager, sky.Quality, system);
+        system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
+        templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
         game.SetActive(true);
 
         // Last, so that it draws over everything and never acts before the game in a frame.
@@ -120,7 +125,7 @@ public static class GameSceneBuilder
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
     }
 
-    private sealed record Interface(MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
+    private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
         Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete);
 
     private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
@@ -199,7 +204,7 @@ public static class GameSceneBuilder
 
         var loading = LoadingViewBuilder.Build(scene);
 
-        return new Interface(mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete);
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete);
     }
 }
 

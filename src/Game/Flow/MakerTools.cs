@@ -7,21 +7,29 @@ namespace RunningSum.Game.Flow;
 /// <summary>
 /// The debug menu's makers' tools over a running game: the manager's jump and restart, the A/B switches
 /// for mirroring and the level table (applied from the next prepared level and handed to
-/// <see cref="SaveTestValue"/> to be kept as the player's A/B values) and the render presets.
+/// the system service to be kept as the player's A/B values) and the render presets.
 /// </summary>
 public sealed class MakerTools : IMakerTools
 {
     private readonly Manager _manager;
     private readonly RenderQuality _quality;
+    private readonly SystemService? _systemService;
 
-    public MakerTools(Manager manager, RenderQuality quality)
+    public MakerTools(Manager manager, RenderQuality quality, SystemService? systemService)
     {
         _manager = manager;
         _quality = quality;
+        _systemService = systemService;
     }
 
-    /// <summary>Keeps an A/B value (test index, value) in the saved record; nothing is kept when null.</summary>
-    public Action<int, string>? SaveTestValue { get; set; }
+    private AbTestSwitches Switches => ABTestParameters.Of(_manager.Scene);
+
+    private void SaveTestValue(ABTestParameters.AbTest test, string value)
+    {
+        var entry = ABTestParameters.ABTestEntries[(int)test];
+        if (entry is not null)
+            _systemService?.SetTestGroupValue(entry.index, entry.prefix, value);
+    }
 
     /// <inheritdoc />
     public int LevelIndex => _manager.LevelIndex;
@@ -33,17 +41,17 @@ public sealed class MakerTools : IMakerTools
     public void RestartLevel() => _manager.RestartLevel();
 
     /// <inheritdoc />
-    public bool MirrorLevels => ABTestParameters.MirrorLevel;
+    public bool MirrorLevels => Switches.MirrorLevel;
 
     /// <inheritdoc />
     public void SetMirrorLevels(bool mirror)
     {
-        ABTestParameters.MirrorLevel = mirror;
-        SaveTestValue?.Invoke((int)ABTestParameters.AbTest.Mirror, mirror ? "on" : "off");
+        Switches.MirrorLevel = mirror;
+        SaveTestValue(ABTestParameters.AbTest.Mirror, mirror ? "on" : "off");
     }
 
     /// <inheritdoc />
-    public string LevelTableName => _manager.LevelTable?.Name ?? ABTestParameters.LevelTableName;
+    public string LevelTableName => _manager.LevelTable?.Name ?? Switches.LevelTableName;
 
     /// <inheritdoc />
     public void NextLevelTable()
@@ -60,8 +68,8 @@ public sealed class MakerTools : IMakerTools
         var next = tables[(current + 1) % tables.Length];
         if (!_manager.UseLevelTable(next))
             return;
-        ABTestParameters.LevelTableName = next;
-        SaveTestValue?.Invoke((int)ABTestParameters.AbTest.LevelTable, next);
+        Switches.LevelTableName = next;
+        SaveTestValue(ABTestParameters.AbTest.LevelTable, next);
     }
 
     /// <inheritdoc />

@@ -22,7 +22,7 @@ public sealed partial class Manager
         _completeLabel?.SetActive(false);
         if (_vibrationImage is not null)
             _vibrationImage.Sprite = (_systemService?.VibrationEnabled ?? true) ? _vibrationIcon : _noVibrationIcon;
-        if (Services.Systems.ABTestParameters.DisplayLoading && _loadingView is not null)
+        if (Services.Systems.ABTestParameters.Of(Scene).DisplayLoading && _loadingView is not null)
         {
             yield return _loadingView.WaitForComplete();
             yield return new WaitForSeconds(0.3f);

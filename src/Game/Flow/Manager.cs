@@ -149,7 +149,7 @@ public sealed partial class Manager : Component
         _systemService?.ManualStart(ABTestParameters.ABTestEntries, null);
         if (_systemService is not null)
             ABTestParameters.InitializeParameters(_systemService);
-        var name = ABTestParameters.LevelTableName;
+        var name = ABTestParameters.Of(Scene).LevelTableName;
         // The override stands in for the editor's choice of table, which only a maker sets.
         if (!string.IsNullOrEmpty(_levelTableName))
             name = _levelTableName;
@@ -197,7 +197,7 @@ public sealed partial class Manager : Component
             _inputManager?.Init(_currentLevel);
         _levelRoot.LocalPosition = Vector3.Zero;
         var playerSpeedMultiplier = SpeedMultiplierFor(_currentLevelFailCount);
-        var mirror = ABTestParameters.MirrorLevel && IsMirroredIndex(levelIndex);
+        var mirror = ABTestParameters.Of(Scene).MirrorLevel && IsMirroredIndex(levelIndex);
         _lastSpeedMultiplier = playerSpeedMultiplier;
         _lastMirror = mirror;
         if (_currentLevel is not null && _cameraManager is not null && _systemService is not null)

@@ -189,6 +189,18 @@ public sealed class NumberSetter : Component
         }
     }
 
+    /// <summary>Depth of a number's collider along z, world units, whatever its scale.</summary>
+    public const float ColliderDepth = 0.3f;
+
+    /// <summary>A dangerous number offers a collider this share of its digits' width.</summary>
+    public const float DangerWidthFactor = 0.6f;
+
+    /// <summary>The collider of a row <paramref name="width"/> wide (world units) at <paramref name="scale"/>: half the scale high.</summary>
+    public static Vector3 ColliderSizeOf(float width, float scale) => new(width, scale * 0.5f, ColliderDepth);
+
+    /// <summary>The collider's centre for a row at <paramref name="scale"/>, standing on its base, at depth <paramref name="z"/>.</summary>
+    public static Vector3 ColliderCenterOf(float scale, float z) => new(0f, scale * 0.25f, z);
+
     /// <summary>
     /// Fits the collider to the current row: width = model width × scale (× 0.6 when dangerous), height
     /// scale × 0.5, depth 0.3; centre (0, scale × 0.25, previous z).
@@ -199,9 +211,9 @@ public sealed class NumberSetter : Component
             return;
         var width = _modelWidth * _currentScale;
         if (isDanger)
-            width *= 0.6f;
-        var size = new Vector3(width, _currentScale * 0.5f, 0.3f);
-        var center = new Vector3(0f, _currentScale * 0.25f, _boxCollider.Center.Z);
+            width *= DangerWidthFactor;
+        var size = ColliderSizeOf(width, _currentScale);
+        var center = ColliderCenterOf(_currentScale, _boxCollider.Center.Z);
         // Each change rebuilds the collider's shape in the physics world; a recolour often leaves it as it was.
         if (_boxCollider.Size != size)
             _boxCollider.Size = size;

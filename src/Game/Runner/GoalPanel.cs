@@ -68,7 +68,7 @@ public sealed class GoalPanel : Component, ICollidable
     /// <summary>False when the runner's number is below the panel's; otherwise the panel breaks and the result is true.</summary>
     public bool Collide(Player player)
     {
-        if (player.CurrentNumber < _number)
+        if (!RunnerRules.BreaksPanel(player.CurrentNumber, _number))
             return false;
         Break();
         return true;

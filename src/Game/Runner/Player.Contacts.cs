@@ -59,20 +59,11 @@ public sealed partial class Player
         }
     }
 
-    // The course pieces' contact routines live beside the pieces, in another part of this class.
-    partial void OnCollideEnemy(Enemy enemy);
-    partial void OnCollideDecreaser(Decreaser decreaser);
-    partial void OnEnterSaw(Saw saw);
-    partial void OnExitSaw(Saw saw);
-    partial void OnCollideRamp(Ramp ramp);
-    partial void ProcessDecreaser(float moveDistance);
-    partial void ProcessSaw();
-
     /// <summary>The goal area was entered: the runner heads for the panels at twice its speed.</summary>
     public void OnGoal()
     {
         _state = State.Goal;
-        _currentSpeed *= 2f;
+        _currentSpeed *= RunnerRules.GoalEntrySpeedFactor;
     }
 
     /// <summary>
@@ -89,7 +80,7 @@ public sealed partial class Player
         {
             _vibrator?.VibrateStrong();
             SoundManager.Instance?.PlaySe(HitSound, 0f, false, true, 1f, 0f, useNativeAudio: true);
-            _currentSpeed = MathF.Min(_currentSpeed * 1.2f, _speed * 15f);
+            _currentSpeed = RunnerRules.SpeedAfterPanel(_currentSpeed, _speed);
             return;
         }
 

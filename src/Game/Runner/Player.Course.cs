@@ -55,8 +55,7 @@ public sealed partial class Player
         var x = RunnerX;
         for (var i = 0; i < _partitionTransforms.Count; i++)
         {
-            var px = _partitionTransforms[i].Position.X;
-            if ((x < px && position.X > px) || (x >= px && position.X < px))
+            if (RunnerRules.BeyondPartition(x, _partitionTransforms[i].Position.X, position.X))
                 return false;
         }
         return true;
@@ -65,7 +64,7 @@ public sealed partial class Player
     private float RunnerX => _rigidbody?.Position.X ?? Node.Position.X;
 
     /// <summary>The larger number wins: swallowed enemies add to the number, a larger one breaks the runner.</summary>
-    partial void OnCollideEnemy(Enemy enemy)
+    private void OnCollideEnemy(Enemy enemy)
     {
         if (!CanContact(enemy.Node.Position))
             return;
@@ -85,7 +84,7 @@ public sealed partial class Player
     /// Starts pushing a decreaser. One that has begun taking from the number is kept until it is finished;
     /// an untouched one is replaced only by one strictly nearer across the road.
     /// </summary>
-    partial void OnCollideDecreaser(Decreaser decreaser)
+    private void OnCollideDecreaser(Decreaser decreaser)
     {
         if (!CanContact(decreaser.Node.Position))
             return;
@@ -112,11 +111,11 @@ public sealed partial class Player
     /// One step of pushing the current decreaser by <paramref name="moveDistance"/> world units: the number
     /// falls every step, while the display, the effect and a weak pulse follow at most every 0.06 s.
     /// </summary>
-    partial void ProcessDecreaser(float moveDistance)
+    private void ProcessDecreaser(float moveDistance)
     {
         if (_decreaser is null)
             return;
-        var due = Clock.Time >= _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval;
+        var due = RunnerRules.WearDue(Clock.Time, _lastDisplayNumberUpdateTime);
         var result = _decreaser.Push(_currentNumber, moveDistance, due);
         if (result <= 0)
         {
@@ -147,7 +146,7 @@ public sealed partial class Player
     }
 
     /// <summary>A saw within reach starts cutting; the first one starts the decrease sound.</summary>
-    partial void OnEnterSaw(Saw saw)
+    private void OnEnterSaw(Saw saw)
     {
         if (!CanContact(saw.Node.Position))
             return;
@@ -157,7 +156,7 @@ public sealed partial class Player
     }
 
     /// <summary>A saw left behind stops cutting; the last one stops the decrease sound.</summary>
-    partial void OnExitSaw(Saw saw)
+    private void OnExitSaw(Saw saw)
     {
         _saws.Remove(saw);
         if (_saws.Count == 0)
@@ -168,11 +167,11 @@ public sealed partial class Player
     /// The saws' damage tick: at most once per 0.06 s of game time (any display refresh restarts the
     /// interval), the number loses the sum of the touched saws' damage.
     /// </summary>
-    partial void ProcessSaw()
+    private void ProcessSaw()
     {
         if (_saws.Count == 0)
             return;
-        if (Clock.Time < _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval)
+        if (!RunnerRules.WearDue(Clock.Time, _lastDisplayNumberUpdateTime))
             return;
         var damage = 0;
         foreach (var saw in _saws)
@@ -196,7 +195,7 @@ public sealed partial class Player
     /// A ramp met on the road starts a jump along its arc, with one backward somersault of the digits in
     /// 0.7 s. Ramps met in the air, in the goal or after the end do nothing.
     /// </summary>
-    partial void OnCollideRamp(Ramp ramp)
+    private void OnCollideRamp(Ramp ramp)
     {
         if (_state != State.Moving)
             return;

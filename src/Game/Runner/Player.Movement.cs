@@ -5,15 +5,6 @@ namespace RunningSum.Game.Runner;
 
 public sealed partial class Player
 {
-    /// <summary>Factor on the step distance while in the air.</summary>
-    private const float JumpSpeedFactor = 1.6f;
-
-    /// <summary>Factor on the step distance during the hop after a landing.</summary>
-    private const float HopSpeedFactor = 1.3f;
-
-    /// <summary>Largest sideways move of one drag event, world units.</summary>
-    private const float MaxShift = 0.3f;
-
     /// <summary>
     /// One physics step of movement: forward by the step distance, sideways by the partition push-back
     /// (or, in the goal, towards the centre line), up and down along the jump arc; then the contacts that
@@ -30,17 +21,13 @@ public sealed partial class Player
         var c = 0f;
         if (_state == State.Goal)
         {
-            c = -0.05f * x;
+            c = -RunnerRules.GoalCentring * x;
         }
         else
         {
-            var halfWidth = (Width + 0.1f) / 2f;
+            var width = Width;
             for (var i = 0; i < _partitionTransforms.Count; i++)
-            {
-                var px = _partitionTransforms[i].Position.X;
-                var s = x < px ? -1f : 1f;
-                c += 0.1f * (px + s * halfWidth - x);
-            }
+                c += RunnerRules.PartitionPush(x, _partitionTransforms[i].Position.X, width);
         }
 
         var step = _currentSpeed;
@@ -50,8 +37,8 @@ public sealed partial class Player
         float y;
         if (_state == State.Jumping)
         {
-            step *= JumpSpeedFactor;
-            if (_jumpStartZ + 2f * _jumpPeakDistance <= z + step)
+            step *= RunnerRules.JumpSpeedFactor;
+            if (RunnerRules.Lands(_jumpStartZ, _jumpPeakDistance, z, step))
             {
                 _floatManager?.CheckDrop(true);
                 if (_state == State.Dropped)
@@ -61,17 +48,14 @@ public sealed partial class Player
             }
             else
             {
-                var t = z - _jumpStartZ;
-                var h = _jumpPeakHeight;
-                var d = _jumpPeakDistance;
-                y = t * (2f * h / d) - t * t * (h / (d * d));
+                y = RunnerRules.JumpHeight(z - _jumpStartZ, _jumpPeakHeight, _jumpPeakDistance);
             }
         }
         else
         {
             y = 0f;
             if (_bouncing)
-                step *= HopSpeedFactor;
+                step *= RunnerRules.HopSpeedFactor;
         }
 
         _rigidbody.Position = new Vector3(x + c, y, z + step);
@@ -92,14 +76,13 @@ public sealed partial class Player
         var x = position.X;
         for (var i = 0; i < _partitionTransforms.Count; i++)
         {
-            var px = _partitionTransforms[i].Position.X;
-            if ((x < px && delta.X > 0f) || (x >= px && delta.X < 0f))
+            if (RunnerRules.DragBlocked(x, _partitionTransforms[i].Position.X, delta.X))
                 return;
         }
         var shift = delta.X * _moveX / Scene.Screen.Width;
         if (_state == State.Jumping)
-            shift *= 0.7f;
-        shift = Math.Clamp(shift, -MaxShift, MaxShift);
+            shift *= RunnerRules.AirSteeringFactor;
+        shift = Math.Clamp(shift, -RunnerRules.MaxDragShift, RunnerRules.MaxDragShift);
         _rigidbody.Position = new Vector3(x + shift, position.Y, position.Z);
     }
 
@@ -108,7 +91,7 @@ public sealed partial class Player
     {
         _state = State.Moving;
         _bouncing = true;
-        _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, 0.25f, snapping: false)
+        _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, RunnerRules.HopSeconds, snapping: false)
             .SetEase(Ease.Linear)
             .OnComplete(_endHop);
         _vibrator?.VibrateWeak();

@@ -38,10 +38,10 @@ public sealed partial class Player : Component, IDroppable
     }
 
     /// <summary>Seconds between display refreshes of a number worn down continuously.</summary>
-    private const float _displayNumberUpdateInterval = 0.06f;
+    private const float _displayNumberUpdateInterval = RunnerRules.DisplayInterval;
 
     /// <summary>Steering gain: world units per screen width of drag.</summary>
-    private const float _moveX = 3.5f;
+    private const float _moveX = RunnerRules.SteeringGain;
 
     private const string PopSoundFormat = "Sounds/ForNative/Pop_{0}";
 

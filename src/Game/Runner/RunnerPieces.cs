@@ -20,7 +20,7 @@ public sealed partial class RunnerPieces : IPieceCatalog
     public const int RunnerDigitSlots = 7;
 
     /// <summary>Base forward distance per physics step when a template gives none, world units.</summary>
-    public const float DefaultSpeed = 0.15f;
+    public static float DefaultSpeed => PieceSchema.Runner.Speed.DefaultFloat;
 
     /// <summary>The road's colour in the new colour scheme.</summary>
     public static readonly Color4 NewRoadColor = new(0.97f, 0.92f, 0.86f);
@@ -28,11 +28,9 @@ public sealed partial class RunnerPieces : IPieceCatalog
     /// <inheritdoc />
     public void Register(PieceRegistry registry)
     {
-        registry.Register(new PieceDefinition("runner", static (node, values) =>
-            BuildRunner(node, values.GetInt("_startNumber", 1), values.GetFloat("_speed", DefaultSpeed)),
-            new PieceField("_startNumber", PieceFieldType.Int, Required: true),
-            new PieceField("_speed", PieceFieldType.Float)));
-        registry.Register(new PieceDefinition("ground", static (node, _) => BuildGround(node)));
+        registry.Register(new PieceDefinition(PieceSchema.Runner.Kind, static (node, values) =>
+            BuildRunner(node, values.GetInt(PieceSchema.Runner.StartNumber), values.GetFloat(PieceSchema.Runner.Speed))));
+        registry.Register(new PieceDefinition(PieceSchema.Ground.Kind, static (node, _) => BuildGround(node)));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Ui;
 
@@ -11,7 +12,7 @@ namespace RunningSum.Game.Ui;
 /// of the interface's event system that never reports a hit, so buttons and drags below get their
 /// events unchanged.
 /// </summary>
-public sealed class HiddenCommand : Component, IHitTester
+public sealed class HiddenCommand : Component, IHitTester, IHiddenCommand
 {
     /// <summary>The code of an empty setting: nine spaces, which no press can produce.</summary>
     public const string UnmatchableCode = "         ";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Cli;
 
@@ -21,6 +22,7 @@ public sealed class CommandLine
         "  --replay FILE         play a recorded run back\n" +
         "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
         "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
+        "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
     public string? DataDir { get; private set; }
@@ -43,6 +45,11 @@ public sealed class CommandLine
 
     /// <summary>Whether the touch cursor overlay is switched on.</summary>
     public bool Cursor { get; private set; }
+
+    /// <summary>A/B groups forced with --ab, as (test prefix, value), in command-line order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ForcedTestGroups => _forcedTestGroups;
+
+    private readonly List<KeyValuePair<string, string>> _forcedTestGroups = new();
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -88,6 +95,7 @@ public sealed class CommandLine
                     case "--replay": options.Replay = Value(); break;
                     case "--safe-area": options.ParseSafeArea(Value()); break;
                     case "--cursor": options.Cursor = true; break;
+                    case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + arg + "'");
                 }
@@ -125,6 +133,31 @@ public sealed class CommandLine
                 throw new FormatException("--safe-area needs four insets L,T,R,B from 0 to 16384 pixels, not '" + text + "'");
         }
         SafeArea = (values[0], values[1], values[2], values[3]);
+    }
+
+    private void ParseAb(string text)
+    {
+        var split = text.IndexOf('=');
+        var key = split < 0 ? text : text[..split];
+        var value = split < 0 ? string.Empty : text[(split + 1)..];
+        AbTestEntry? entry = null;
+        var known = new List<string>();
+        foreach (var e in ABTestParameters.ABTestEntries)
+        {
+            if (e is null)
+                continue;
+            known.Add(e.prefix + "=" + string.Join("|", e.values));
+            if (string.Equals(e.prefix, key, StringComparison.OrdinalIgnoreCase))
+                entry = e;
+        }
+        if (split < 0 || entry is null)
+            throw new FormatException("--ab needs KEY=VALUE with a known test, not '" + text + "'; known: " + string.Join(", ", known));
+        var match = Array.Find(entry.values, v => string.Equals(v, value, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
+            throw new FormatException("--ab " + entry.prefix + " takes one of " + string.Join(", ", entry.values) + ", not '" + value + "'");
+        // A later --ab for the same test wins, as a maker retyping it would expect.
+        _forcedTestGroups.RemoveAll(p => p.Key == entry.prefix);
+        _forcedTestGroups.Add(new KeyValuePair<string, string>(entry.prefix, match));
     }
 
     private void ParseWindow(string text)

@@ -40,7 +40,7 @@ public sealed class LevelWriter
         try
         {
             var level = root.AddComponent<Level>();
-            var built = new List<(PiecePlacement Placement, Node Node)>();
+            var built = new List<(PieceKindSchema Kind, Node Node)>();
             var counts = new Dictionary<string, int>(StringComparer.Ordinal);
             Player? player = null;
             foreach (var placement in blueprint.Pieces)
@@ -52,9 +52,9 @@ public sealed class LevelWriter
                 node.LocalPosition = placement.Position;
                 node.LocalScale = placement.Scale;
                 definition.Build(node, PieceValues.Empty);
-                Author(node, placement);
+                Author(node, definition.Kind, placement);
                 player ??= node.GetComponent<Player>();
-                built.Add((placement, node));
+                built.Add((definition.Kind, node));
             }
             level.SetValues(player, blueprint.GoalDistance, blueprint.MaximumSizeNumber, blueprint.CharacterSize, blueprint.DefaultSize);
             level.InitializeFromGenerator(blueprint.GoalDistance);
@@ -70,29 +70,44 @@ public sealed class LevelWriter
         piece == LevelTemplateReader.RunnerPiece ? "Runner" : char.ToUpperInvariant(piece[0]) + piece[1..] + count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Hands the placement's values to the built piece through its own entries.</summary>
-    private static void Author(Node node, PiecePlacement p)
+    /// <exception cref="InvalidOperationException">The piece has no entry here: it could not be written.</exception>
+    private static void Author(Node node, PieceKindSchema kind, PiecePlacement p)
     {
-        if (node.GetComponent<Player>() is { } player)
-            player.SetValues(p.Number, p.Speed);
-        if (node.GetComponent<Decreaser>() is { } decreaser)
+        if (kind == PieceSchema.Runner.Kind)
         {
+            node.GetComponent<Player>()!.SetValues(p.Number, p.Speed);
+        }
+        else if (kind == PieceSchema.Decreaser.Kind)
+        {
+            var decreaser = node.GetComponent<Decreaser>()!;
             decreaser.SetValues(decreaser.Number, p.Length, decreaser.Width, p.Speed, p.MoveDistance);
             decreaser.InitializeFromGenerator(p.Number, p.Width);
         }
-        if (node.GetComponent<Partition>() is { } partition)
+        else if (kind == PieceSchema.Partition.Kind)
         {
+            var partition = node.GetComponent<Partition>()!;
             partition.SetValues(p.Height, partition.Length);
             partition.InitializeFromGenerator(p.Length);
         }
-        if (node.GetComponent<Saw>() is { } saw)
-            saw.SetValues(p.Damage);
-        if (node.GetComponent<Ramp>() is { } ramp)
-            ramp.SetValues(p.Height, p.Distance);
-        if (node.GetComponent<Enemy>() is { } enemy)
-            enemy.SetValues(p.Number);
+        else if (kind == PieceSchema.Saw.Kind)
+        {
+            node.GetComponent<Saw>()!.SetValues(p.Damage);
+        }
+        else if (kind == PieceSchema.Ramp.Kind)
+        {
+            node.GetComponent<Ramp>()!.SetValues(p.Height, p.Distance);
+        }
+        else if (kind == PieceSchema.Enemy.Kind)
+        {
+            node.GetComponent<Enemy>()!.SetValues(p.Number);
+        }
+        else if (kind != PieceSchema.Ground.Kind)
+        {
+            throw new InvalidOperationException("The level writer has no entry for piece '" + kind.Name + "'");
+        }
     }
 
-    private static string Serialize(LevelBlueprint blueprint, Level level, List<(PiecePlacement Placement, Node Node)> built)
+    private static string Serialize(LevelBlueprint blueprint, Level level, List<(PieceKindSchema Kind, Node Node)> built)
     {
         var sb = new StringBuilder();
         sb.Append("// ").Append(blueprint.Title.Length > 0 ? blueprint.Title : blueprint.Path).Append('\n');
@@ -105,48 +120,61 @@ public sealed class LevelWriter
         sb.Append("  \"nodes\": [\n");
         for (var i = 0; i < built.Count; i++)
         {
-            var (placement, node) = built[i];
-            sb.Append("    { \"piece\": \"").Append(placement.Piece).Append("\", \"name\": \"").Append(node.Name).Append("\", \"position\": ")
+            var (kind, node) = built[i];
+            sb.Append("    { \"piece\": \"").Append(kind.Name).Append("\", \"name\": \"").Append(node.Name).Append("\", \"position\": ")
                 .Append(V(node.LocalPosition));
             if (node.LocalScale != Vector3.One)
                 sb.Append(", \"scale\": ").Append(V(node.LocalScale));
-            AppendValues(sb, node);
+            AppendValues(sb, kind, node);
             sb.Append(i + 1 < built.Count ? " },\n" : " }\n");
         }
         sb.Append("  ]\n}\n");
         return sb.ToString();
     }
 
-    private static void AppendValues(StringBuilder sb, Node node)
+    /// <summary>The node's values in the order of its schema entry, read back from the built components.</summary>
+    private static void AppendValues(StringBuilder sb, PieceKindSchema kind, Node node)
     {
-        void Value(string name, string text) => sb.Append(", \"").Append(name).Append("\": ").Append(text);
-        if (node.GetComponent<Player>() is { } player)
+        void Value(PieceField field, string text) => sb.Append(", \"").Append(field.Name).Append("\": ").Append(text);
+        if (kind == PieceSchema.Runner.Kind)
         {
-            Value("_startNumber", I(player.StartNumber));
-            Value("_speed", F(player.Speed));
+            var player = node.GetComponent<Player>()!;
+            Value(PieceSchema.Runner.StartNumber, I(player.StartNumber));
+            Value(PieceSchema.Runner.Speed, F(player.Speed));
         }
-        if (node.GetComponent<Decreaser>() is { } d)
+        else if (kind == PieceSchema.Decreaser.Kind)
         {
-            Value("_number", I(d.Number));
-            Value("_length", F(d.Length));
-            Value("_width", F(d.Width));
-            Value("_playerSpeed", F(d.playerSpeed));
-            Value("_moveDistance", F(d.MoveDistance));
+            var d = node.GetComponent<Decreaser>()!;
+            Value(PieceSchema.Decreaser.Number, I(d.Number));
+            Value(PieceSchema.Decreaser.Length, F(d.Length));
+            Value(PieceSchema.Decreaser.Width, F(d.Width));
+            Value(PieceSchema.Decreaser.PlayerSpeed, F(d.playerSpeed));
+            Value(PieceSchema.Decreaser.MoveDistance, F(d.MoveDistance));
         }
-        if (node.GetComponent<Partition>() is { } p)
+        else if (kind == PieceSchema.Partition.Kind)
         {
-            Value("_height", F(p.Height));
-            Value("_length", F(p.Length));
+            var p = node.GetComponent<Partition>()!;
+            Value(PieceSchema.Partition.Height, F(p.Height));
+            Value(PieceSchema.Partition.Length, F(p.Length));
         }
-        if (node.GetComponent<Saw>() is { } saw)
-            Value("_damage", I(saw.Damage));
-        if (node.GetComponent<Ramp>() is { } ramp)
+        else if (kind == PieceSchema.Saw.Kind)
         {
-            Value("_peakHeight", F(ramp.peakHeight));
-            Value("_peakDistance", F(ramp.peakDistance));
+            Value(PieceSchema.Saw.Damage, I(node.GetComponent<Saw>()!.Damage));
         }
-        if (node.GetComponent<Enemy>() is { } enemy)
-            Value("_currentNum", I(enemy.CurrentNum));
+        else if (kind == PieceSchema.Ramp.Kind)
+        {
+            var ramp = node.GetComponent<Ramp>()!;
+            Value(PieceSchema.Ramp.PeakHeight, F(ramp.peakHeight));
+            Value(PieceSchema.Ramp.PeakDistance, F(ramp.peakDistance));
+        }
+        else if (kind == PieceSchema.Enemy.Kind)
+        {
+            Value(PieceSchema.Enemy.CurrentNum, I(node.GetComponent<Enemy>()!.CurrentNum));
+        }
+        else if (kind != PieceSchema.Ground.Kind)
+        {
+            throw new InvalidOperationException("The level writer has no entry for piece '" + kind.Name + "'");
+        }
     }
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -12,7 +12,14 @@ public sealed class PieceRegistry
     public IEnumerable<string> Names => _pieces.Keys;
 
     /// <summary>Adds or replaces a piece definition.</summary>
-    public void Register(PieceDefinition definition) => _pieces[definition.Name] = definition;
+    /// <exception cref="InvalidOperationException">The piece's kind is not the schema's entry of that name.</exception>
+    public void Register(PieceDefinition definition)
+    {
+        // A piece the schema does not list would load in the game and be unknown to the planner's model.
+        if (!ReferenceEquals(PieceSchema.Find(definition.Name), definition.Kind))
+            throw new InvalidOperationException("Piece '" + definition.Name + "' is not listed in the piece schema");
+        _pieces[definition.Name] = definition;
+    }
 
     /// <summary>The definition named <paramref name="name"/>, or null.</summary>
     public PieceDefinition? Find(string name) => _pieces.TryGetValue(name, out var d) ? d : null;

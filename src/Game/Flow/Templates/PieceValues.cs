@@ -15,6 +15,12 @@ public sealed class PieceValues
     /// <summary>Whether the template gave the value.</summary>
     public bool Has(string name) => _values.ContainsKey(name);
 
+    /// <summary>The value of <paramref name="field"/>, or the field's default.</summary>
+    public int GetInt(PieceField field) => GetInt(field.Name, field.DefaultInt);
+
+    /// <summary>The value of <paramref name="field"/>, or the field's default.</summary>
+    public float GetFloat(PieceField field) => GetFloat(field.Name, field.DefaultFloat);
+
     public int GetInt(string name, int defaultValue = 0) => _values.TryGetValue(name, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string name, float defaultValue = 0f) => _values.TryGetValue(name, out var v) && v is float f ? f : defaultValue;

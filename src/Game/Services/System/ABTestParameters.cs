@@ -1,14 +1,18 @@
+using RunningSum.Engine.SceneGraph;
+
 namespace RunningSum.Game.Services.Systems;
 
 /// <summary>
-/// The game's A/B tests and the three switches read from them.
-/// NOTE: the drawing and reading of groups is still to be built; until then the switches take their
-/// defaults ("Tamble", no loading view, no mirroring).
+/// The game's A/B tests and the three switches read from them. The switches belong to a scene
+/// (<see cref="Of"/>); the static properties reach the switches of the scene whose groups
+/// <see cref="InitializeParameters"/> read last on the calling flow, or fresh defaults before that.
 /// </summary>
 public static class ABTestParameters
 {
     /// <summary>The table played when no group says otherwise.</summary>
     public const string defaultLevelTableName = "Tamble";
+
+    private static readonly AsyncLocal<AbTestSwitches?> current = new();
 
     /// <summary>Tests in index order; position 1 has no test.</summary>
     public static readonly AbTestEntry?[] ABTestEntries =
@@ -28,23 +32,49 @@ public static class ABTestParameters
         Count = 4,
     }
 
+    private static AbTestSwitches Current => current.Value ??= new AbTestSwitches();
+
     /// <summary>The level table to play.</summary>
-    public static string LevelTableName { get; set; } = defaultLevelTableName;
+    public static string LevelTableName
+    {
+        get => Current.LevelTableName;
+        set => Current.LevelTableName = value;
+    }
 
     /// <summary>Show the loading view before the first level.</summary>
-    public static bool DisplayLoading { get; set; }
+    public static bool DisplayLoading
+    {
+        get => Current.DisplayLoading;
+        set => Current.DisplayLoading = value;
+    }
 
     /// <summary>Mirror every second block of 15 levels.</summary>
-    public static bool MirrorLevel { get; set; }
+    public static bool MirrorLevel
+    {
+        get => Current.MirrorLevel;
+        set => Current.MirrorLevel = value;
+    }
 
     /// <summary>The alternative colour scheme; always off.</summary>
     public static bool NewColor => false;
 
-    /// <summary>Sets the switches from the drawn groups; for now, to their defaults.</summary>
+    /// <summary>The switches of <paramref name="scene"/>, made with their defaults on first use.</summary>
+    public static AbTestSwitches Of(Scene scene)
+    {
+        if (scene.Services.Get<AbTestSwitches>() is { } switches)
+            return switches;
+        switches = new AbTestSwitches();
+        scene.Services.Add(switches);
+        return switches;
+    }
+
+    /// <summary>Sets the switches of the service's scene from its drawn groups and makes them the ones the static properties reach.</summary>
     public static void InitializeParameters(SystemService systemService)
     {
-        LevelTableName = defaultLevelTableName;
-        DisplayLoading = false;
-        MirrorLevel = false;
+        var switches = Of(systemService.Scene);
+        switches.LevelTableName = systemService.GetTestGroupStringValue(ABTestEntries[0], defaultLevelTableName) ?? defaultLevelTableName;
+        switches.DisplayLoading = systemService.GetTestGroupBoolValue(ABTestEntries[2], false);
+        switches.MirrorLevel = systemService.GetTestGroupBoolValue(ABTestEntries[3], false);
+        current.Value = switches;
     }
 }

@@ -4,7 +4,7 @@ namespace RunningSum.Game.Services.Systems;
 
 /// <summary>
 /// The saved record of one installation: settings, A/B values, counters and total play time. Stored as one
-/// compact JSON object whose keys are the field names, in declaration order.
+/// compact JSON object whose keys are the field names, in declaration order (see SaveDataJson.cs).
 /// </summary>
 public sealed class SaveData
 {
@@ -14,7 +14,7 @@ public sealed class SaveData
     /// <summary>The player's vibration setting.</summary>
     public bool vibrationEnabled = true;
 
-    /// <summary>Stored and carried over; nothing reads or changes it.</summary>
+    /// <summary>Stored and carried over; the game's sound switch reads and changes it.</summary>
     public bool soundEnabled = true;
 
     /// <summary>The A/B groups have been drawn.</summary>
@@ -23,8 +23,8 @@ public sealed class SaveData
     /// <summary>The store review has been requested.</summary>
     public bool reviewRequested;
 
-    /// <summary>Drawn A/B values; position = test index.</summary>
-    public List<string> testGroupValues = new();
+    /// <summary>Drawn A/B values as prefix + "_" + value; position = test index, "" where no test has that index.</summary>
+    public List<string>? testGroupValues;
 
     /// <summary>The dpi the render resolution is set for.</summary>
     public float renderDpi;
@@ -32,7 +32,7 @@ public sealed class SaveData
     /// <summary>Multisample count, 1, 2 or 4.</summary>
     public int msaa = 1;
 
-    /// <summary>Number of ended interstitials.</summary>
+    /// <summary>Number of interstitial opportunities (calls of the interstitial's end).</summary>
     public int interstitialCount;
 
     /// <summary>Number of ended rewarded ads.</summary>
@@ -41,19 +41,14 @@ public sealed class SaveData
     /// <summary>Stored and carried over; nothing changes it.</summary>
     public int bannerCount;
 
-    /// <summary>When the record was first made (UTC, general date-and-time text).</summary>
+    /// <summary>When the record was first made: UTC, in the current culture's general date-and-time text. Never parsed.</summary>
     public string firstOpenTime = string.Empty;
 
-    /// <summary>Parameterless form for the JSON reader; no repair applied.</summary>
+    /// <summary>Parameterless form for the reader; no repair applied.</summary>
     public SaveData() { }
 
-    /// <summary>A fresh record for a screen of <paramref name="dpi"/>.</summary>
-    public SaveData(float dpi)
-    {
-        renderDpi = dpi;
-        firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.CurrentCulture);
-        Verify(dpi);
-    }
+    /// <summary>A fresh record: the defaults, with <paramref name="dpi"/> for a render dpi of 0.</summary>
+    public SaveData(float dpi) => Verify(dpi);
 
     /// <summary>Replaces an msaa of 0 by 1 and a render dpi of 0 by <paramref name="dpi"/>.</summary>
     public void Verify(float dpi)
@@ -62,7 +57,8 @@ public sealed class SaveData
             msaa = 1;
         if (renderDpi == 0)
             renderDpi = dpi;
-        testGroupValues ??= new List<string>();
-        firstOpenTime ??= string.Empty;
     }
+
+    /// <summary>Sets <see cref="firstOpenTime"/> to <paramref name="utcNow"/> as general date-and-time text of the current culture.</summary>
+    public void SetFirstOpenTime(DateTime utcNow) => firstOpenTime = utcNow.ToString("G", CultureInfo.CurrentCulture);
 }

@@ -1,50 +1,71 @@
-using RunningSum.Engine.Content;
+using System.Text;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Ui;
+using RunningSum.Game.Services.Analytics;
 
 namespace RunningSum.Game.Services.Systems;
 
-/// <summary>The diagnostics entry points: the hidden command's debug menu and the frame-rate overlay.</summary>
-public sealed partial class SystemService : IDiagnosticsHost
+public sealed partial class SystemService
 {
-    /// <summary>Hidden command that opens the debug menu; set per scene.</summary>
-    public HiddenCommand? hiddenCommand;
+    /// <summary>Resource path of the frame-rate view's template.</summary>
+    public const string FpsViewTemplatePath = "Zarvo/Templates/FpsView";
 
-    /// <summary>Parent under which the debug menu, the frame-rate view and the consent dialog are created.</summary>
-    public Node? canvasTransform;
+    /// <summary>Most stack-trace pieces sent with an exception; the last holds the rest of the trace.</summary>
+    public const int MaxTracePieces = 8;
 
-    /// <summary>The debug menu to create; set per scene.</summary>
-    public Template? debugMenuTemplate;
+    private bool debugMenuMissingLogged;
+    private bool fpsViewMissingLogged;
 
-    private DebugMenuBase? debugMenu;
-    private FpsView? fpsView;
-    private bool mediationDebuggerMissingLogged;
+    /// <summary>The engine's log: exceptions go on to <see cref="OnException"/>, everything else is ignored.</summary>
+    public void OnLogReceived(string text, string stackTrace, LogLevel type)
+    {
+        if (type == LogLevel.Exception)
+            OnException(text, stackTrace);
+    }
 
-    /// <summary>The debug menu, once created.</summary>
-    public DebugMenuBase? DebugMenu => debugMenu;
+    /// <summary>
+    /// Reports an exception as "zv_exception": "message", then trace1 … trace8 from the stack trace's
+    /// non-empty lines, the eighth holding the rest. The same goes to the log as an error.
+    /// </summary>
+    public void OnException(string logString, string? stackTrace)
+    {
+        var pieces = SplitStackTrace(stackTrace);
+        var parameters = new FirebaseWrapper.Param[pieces.Length + 1];
+        parameters[0] = new FirebaseWrapper.Param("message", logString);
+        var text = new StringBuilder("Send Error to Firebase: ").Append(logString).Append('\n');
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var name = "trace" + (i + 1);
+            parameters[i + 1] = new FirebaseWrapper.Param(name, pieces[i]);
+            text.Append('\t').Append(name).Append(": ").Append(pieces[i]).Append('\n');
+        }
+        Log.Error(text.ToString());
+        firebase?.AddEvent("zv_exception", parameters);
+    }
 
-    /// <summary>The frame-rate view, once created.</summary>
-    public FpsView? FpsView => fpsView;
+    /// <summary>The stack trace split at line feeds into at most eight non-empty pieces; the eighth keeps the rest, line feeds included.</summary>
+    public static string[] SplitStackTrace(string? stackTrace) =>
+        string.IsNullOrEmpty(stackTrace) ? [] : stackTrace.Split('\n', MaxTracePieces, StringSplitOptions.RemoveEmptyEntries);
 
-    /// <summary>Opens the ad SDK's mediation debugger through the ad service, when there is one.</summary>
-    public Func<bool>? MediationDebuggerOpener { get; set; }
-
-    /// <summary>Creates the debug menu from its template on first use, then shows it.</summary>
+    /// <summary>Opens the diagnostics menu, creating it from <see cref="debugMenuTemplate"/> the first time.</summary>
     public void ShowDebugMenu()
     {
-        if (debugMenu is null || debugMenu.IsDestroyed)
+        if (debugMenu is null)
         {
-            if (debugMenuTemplate is null || canvasTransform is null)
+            if (debugMenuTemplate is null)
             {
-                Log.Error("No debug menu template or canvas: the debug menu cannot be shown");
+                if (!debugMenuMissingLogged)
+                {
+                    debugMenuMissingLogged = true;
+                    Log.Error("File not found: the diagnostics menu template is not set");
+                }
                 return;
             }
-            var node = debugMenuTemplate.Instantiate(canvasTransform);
-            debugMenu = node.GetComponent<DebugMenuBase>();
+            var node = debugMenuTemplate.Instantiate(Scene, canvasTransform);
+            debugMenu = node.GetComponentInChildren<IDebugMenu>(includeInactive: true);
             if (debugMenu is null)
             {
-                Log.Error("The debug menu template " + debugMenuTemplate.Name + " has no DebugMenuBase");
+                Log.Error("The diagnostics menu template " + debugMenuTemplate.Name + " has no menu");
                 node.Destroy();
                 return;
             }
@@ -53,53 +74,35 @@ public sealed partial class SystemService : IDiagnosticsHost
         debugMenu.Show();
     }
 
-    /// <summary>Shows the frame-rate view (created from "Zarvo/Templates/FpsView" on first use) or hides it.</summary>
+    /// <summary>Shows the frame-rate view (made from "Zarvo/Templates/FpsView" the first time) or hides it.</summary>
     public void SetEnableFpsView(bool enabled)
     {
-        if (enabled)
-        {
-            if (fpsView is null || fpsView.IsDestroyed)
-            {
-                var template = TemplateCatalog.Of(Scene).Load(FpsView.TemplatePath);
-                if (template is null || canvasTransform is null)
-                    return;
-                var node = template.Instantiate(canvasTransform);
-                fpsView = node.GetComponent<FpsView>();
-                if (fpsView is null)
-                {
-                    Log.Error("The template " + FpsView.TemplatePath + " has no FpsView");
-                    node.Destroy();
-                    return;
-                }
-            }
-            fpsView.Show(this);
-        }
-        else
+        if (!enabled)
         {
             fpsView?.Hide();
+            return;
         }
+        if (fpsView is null)
+        {
+            var template = TemplateLibrary.Of(Scene).Find(FpsViewTemplatePath);
+            if (template is null)
+            {
+                if (!fpsViewMissingLogged)
+                {
+                    fpsViewMissingLogged = true;
+                    Log.Error("File not found: " + FpsViewTemplatePath);
+                }
+                return;
+            }
+            var node = template.Instantiate(Scene, canvasTransform);
+            fpsView = node.GetComponentInChildren<IFpsView>(includeInactive: true);
+            if (fpsView is null)
+            {
+                Log.Error("The template " + FpsViewTemplatePath + " has no frame-rate view");
+                node.Destroy();
+                return;
+            }
+        }
+        fpsView.Show(this);
     }
-
-    /// <summary>Opens the ad SDK's mediation debugger; without an ad service it logs that once and does nothing.</summary>
-    public void ShowMediationDebugger()
-    {
-        if (MediationDebuggerOpener?.Invoke() == true)
-            return;
-        if (mediationDebuggerMissingLogged)
-            return;
-        mediationDebuggerMissingLogged = true;
-        Log.Warning("No ad service: the mediation debugger is not available");
-    }
-
-    /// <inheritdoc />
-    public string? GetTestGroupRawValue(int index) => null;
-
-    /// <inheritdoc />
-    public int ScreenWidth => Scene.Screen.RenderWidth;
-
-    /// <inheritdoc />
-    public int ScreenHeight => Scene.Screen.RenderHeight;
-
-    /// <inheritdoc />
-    public float ScreenDpi => Scene.Screen.Dpi;
 }

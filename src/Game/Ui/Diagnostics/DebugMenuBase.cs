@@ -5,6 +5,7 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Ui;
 
@@ -14,7 +15,7 @@ namespace RunningSum.Game.Ui;
 /// service creates it from its template on the first match of its hidden command and shows it on every
 /// further match; players never reach it otherwise.
 /// </summary>
-public sealed class DebugMenuBase : Component
+public sealed class DebugMenuBase : Component, IDebugMenu
 {
     /// <summary>Resource path of the text the build writes from the repository's description.</summary>
     public const string BuildVersionPath = "Zarvo/buildVersion";
@@ -46,6 +47,9 @@ public sealed class DebugMenuBase : Component
 
     /// <summary>Name of the engine line, lower case.</summary>
     public static string EngineName => "runningsum engine";
+
+    /// <summary>Keeps the system service, wires the switch and the buttons, writes the test groups and hides the menu.</summary>
+    public void ManualStart(SystemService systemService) => ManualStart((IDiagnosticsHost)systemService);
 
     /// <summary>Keeps the owner, wires the switch and the buttons, writes the test groups and hides the menu.</summary>
     public void ManualStart(IDiagnosticsHost host)

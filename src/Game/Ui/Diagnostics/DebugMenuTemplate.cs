@@ -57,7 +57,7 @@ public static class DebugMenuTemplate
         var fpsRow = Row(info, "FpsRow", -780f, ButtonHeight);
         UiFactory.Label(UiFactory.Rect(fpsRow.Node, "Label", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(620f, ButtonHeight)),
             "Frame rate view", BodyFont);
-        menu.fpsToggle = UiFactory.Switch(UiFactory.Rect(fpsRow.Node, "FpsToggle", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 100f)), rounded);
+        menu.fpsToggle = UiFactory.Switch(UiFactory.Rect(fpsRow.Node, "FpsToggle", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220f, ButtonHeight)), rounded);
 
         menu.mediationDebuggerButton = UiFactory.TextButton(Row(info, "MediationDebugger", -940f, ButtonHeight), rounded,
             "Mediation debugger", BodyFont, UiFactory.ButtonColor).Button;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Ui;
 
@@ -9,10 +10,10 @@ namespace RunningSum.Game.Ui;
 /// raised to <see cref="spikePower"/> (which a few long frames pull up strongly), and the render
 /// resolution. The averages run every frame, shown or not, so the figures are current when it appears.
 /// </summary>
-public sealed class FpsView : Component
+public sealed class FpsView : Component, IFpsView
 {
     /// <summary>Resource path of the overlay's template.</summary>
-    public const string TemplatePath = "Zarvo/Templates/FpsView";
+    public const string TemplatePath = SystemService.FpsViewTemplatePath;
 
     /// <summary>The overlay's text; its enabled flag is the overlay's visibility.</summary>
     public UiText? text;
@@ -37,6 +38,9 @@ public sealed class FpsView : Component
     private int _shownWidth = int.MinValue;
     private int _shownHeight = int.MinValue;
     private float _shownDpi = float.NaN;
+
+    /// <summary>Keeps the system service and shows the text.</summary>
+    public void Show(SystemService systemService) => Show((IDiagnosticsHost)systemService);
 
     /// <summary>Keeps the owner and shows the text.</summary>
     public void Show(IDiagnosticsHost host)

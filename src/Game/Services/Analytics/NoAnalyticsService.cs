@@ -1,0 +1,33 @@
+using RunningSum.Engine.Platform;
+
+namespace RunningSum.Game.Services.Analytics;
+
+/// <summary>
+/// The analytics service of a scene that has none: its check answers
+/// <see cref="DependencyStatus.UnavailableDisabled"/>, so the wrapper drops every event.
+/// </summary>
+public sealed class NoAnalyticsService : IAnalyticsService
+{
+    private readonly MainThreadQueue _mainThread;
+
+    public NoAnalyticsService(MainThreadQueue mainThread) => _mainThread = mainThread;
+
+    public string EventAppOpen => "app_open";
+
+    public string EventLevelStart => "level_start";
+
+    public string EventLevelEnd => "level_end";
+
+    public string ParameterLevelName => "level_name";
+
+    public string ParameterIndex => "index";
+
+    public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onComplete) =>
+        _mainThread.Post(() => onComplete(DependencyStatus.UnavailableDisabled));
+
+    public void LogEvent(string name) { }
+
+    public void LogEvent(string name, AnalyticsParameter[] parameters) { }
+
+    public void SetUserProperty(string name, string value) { }
+}

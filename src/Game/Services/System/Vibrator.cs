@@ -1,0 +1,114 @@
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.Platform;
+
+namespace RunningSum.Game.Services.Systems;
+
+/// <summary>
+/// Drives the device's vibrator with fixed pulse lengths and a shortest interval between pulses, so a
+/// burst of contacts does not become a continuous buzz: a pulse asked for too soon is dropped, not
+/// delayed. Weak and strong pulses share the interval. A failing pulse is logged and reported through
+/// <see cref="OnError"/>; the caller never sees it. Main thread only.
+/// </summary>
+public sealed class Vibrator
+{
+    /// <summary>The shortest time between two pulses, in seconds (0.125 s itself passes).</summary>
+    public const double minInterval = 0.125;
+
+    private static Vibrator? instance;
+
+    private readonly IVibrationBackend backend;
+    private readonly TimeProvider time;
+    private DateTime lastFireTime = DateTime.MinValue;
+
+    /// <param name="backend">The device's vibrator.</param>
+    /// <param name="time">Local wall-clock time of the interval check.</param>
+    public Vibrator(IVibrationBackend backend, TimeProvider time)
+    {
+        this.backend = backend;
+        this.time = time;
+        Enabled = backend.HasVibrator;
+    }
+
+    /// <summary>
+    /// A process-wide vibrator without a device, for code that has no scene. Scenes use their own, made by
+    /// the system service over the scene's back end, so two scenes never share an interval.
+    /// </summary>
+    public static Vibrator Instance => instance ??= new Vibrator(new NoVibrationBackend(), TimeProvider.System);
+
+    /// <summary>Whether the device reported a vibrator when this instance was made; the pulses do not consult it.</summary>
+    public bool Enabled { get; }
+
+    /// <summary>Length of the weak pulse, milliseconds.</summary>
+    public int AndroidWeakDuration { get; set; } = 5;
+
+    /// <summary>Length of the strong pulse, milliseconds.</summary>
+    public int AndroidStrongDuration { get; set; } = 100;
+
+    /// <summary>Settable; nothing reads it.</summary>
+    public bool IosOldVibratorReplacementEnabled { get; set; }
+
+    /// <summary>Settable; nothing reads it.</summary>
+    public bool IosHasOldVibrator { get; set; }
+
+    /// <summary>Told of every failure of a pulse.</summary>
+    public Action<Exception>? OnError { get; set; }
+
+    /// <summary>When the last pulse was started (local time); the earliest date before the first.</summary>
+    public DateTime LastFireTime => lastFireTime;
+
+    /// <summary>True when at least <see cref="minInterval"/> seconds have passed since the last pulse.</summary>
+    public bool CheckInterval() => (Now() - lastFireTime).TotalSeconds >= minInterval;
+
+    public void VibrateWeak() => Pulse(AndroidWeakDuration);
+
+    public void VibrateStrong() => Pulse(AndroidStrongDuration);
+
+    /// <summary>The platform's default vibration, under the same interval.</summary>
+    public void VibrateDefault()
+    {
+        try
+        {
+            if (!CheckInterval())
+                return;
+            lastFireTime = Now();
+            backend.VibrateDefault();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>The default vibration where the engine reports support; no failure handling of its own.</summary>
+    public void VibrateEngineApi()
+    {
+        if (!CheckInterval())
+            return;
+        lastFireTime = Now();
+        if (backend.SupportsVibration)
+            backend.VibrateDefault();
+    }
+
+    private void Pulse(int milliseconds)
+    {
+        try
+        {
+            if (!CheckInterval())
+                return;
+            lastFireTime = Now();
+            backend.Vibrate(milliseconds);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        Log.Exception(e);
+        OnError?.Invoke(e);
+    }
+
+    private DateTime Now() => time.GetLocalNow().DateTime;
+}
