@@ -64,7 +64,7 @@ internal static class HandArt
         float Fingers(Vector2 p) => MathF.Min(Curled(p, 0), MathF.Min(Curled(p, 1), Curled(p, 2)));
         float Body(Vector2 p) => SmoothUnion(SmoothUnion(Fist(p), Fingers(p), 0.02f), Finger(p), 0.03f);
         float Thumb(Vector2 p) => Capsule(p, new Vector2(0.22f, 0.45f) + lift, new Vector2(0.43f, 0.36f) + lift, 0.062f);
-        float Cuff(Vector2 p) => RoundedBox(p, new Vector2(0.53f, 0.11f) + lift, new Vector2(0.17f, 0.1f), 0.05f);
+        float Cuff(Vector2 p) => RoundedBox(p, new Vector2(0.53f, 0.14f) + lift, new Vector2(0.17f, 0.09f), 0.05f);
 
         canvas.Fill(p => MathF.Min(Body(p - new Vector2(0.014f, -0.02f)), Cuff(p - new Vector2(0.014f, -0.02f))), Shadow);
         canvas.Fill(p => Cuff(p) - Outline, Ink);
@@ -86,10 +86,10 @@ internal static class HandArt
             // Tap marks beside the fingertip.
             foreach (var (a, b) in new[]
             {
-                (new Vector2(0.21f, 0.9f), new Vector2(0.14f, 0.93f)),
-                (new Vector2(0.23f, 0.98f), new Vector2(0.18f, 1.03f)),
-                (new Vector2(0.45f, 0.9f), new Vector2(0.52f, 0.93f)),
-                (new Vector2(0.43f, 0.98f), new Vector2(0.48f, 1.03f)),
+                (new Vector2(0.2f, 0.87f), new Vector2(0.13f, 0.89f)),
+                (new Vector2(0.22f, 0.94f), new Vector2(0.17f, 0.975f)),
+                (new Vector2(0.46f, 0.87f), new Vector2(0.53f, 0.89f)),
+                (new Vector2(0.44f, 0.94f), new Vector2(0.49f, 0.975f)),
             })
                 canvas.Fill(p => Capsule(p, a, b, 0.012f), Sleeve);
         }
