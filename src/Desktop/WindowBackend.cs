@@ -31,6 +31,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private int _workCount;
     private Scene? _lastScene;
     private string? _capturePath;
+    private string? _hotkeyShot;
+    private int _hotkeyShots;
     private bool _captured;
     private bool _disposed;
     private int _maxSamples = 1;
@@ -132,6 +134,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         // Overlays follow an unpressed mouse too; a mouse outside the window is reported off screen.
         var mouse = Raylib.GetMousePosition() * _pointers.PixelScale;
         events.SetHoverPosition(Raylib.IsCursorOnScreen() ? new Vector2(mouse.X, scene.Screen.Height - mouse.Y) : new Vector2(-1f, -1f));
+        if (Options.ShotFolder is { } folder && Raylib.IsKeyPressed(KeyboardKey.F12))
+            _hotkeyShot = Path.Combine(folder, "shot-" + (++_hotkeyShots).ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ".png");
         var keys = KeyboardState.Of(scene);
         for (var letter = 'A'; letter <= 'Z'; letter++)
             keys.SetHeld(letter, Raylib.IsKeyDown((KeyboardKey)letter));
@@ -205,6 +209,14 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
 
         if (_capturePath is not null)
             Capture(_capturePath);
+        else if (_hotkeyShot is not null)
+        {
+            // The frame the key was pressed in, as it is about to be shown.
+            Capture(_hotkeyShot);
+            if (_captured)
+                Log.Info("Screenshot written: " + _hotkeyShot);
+            _hotkeyShot = null;
+        }
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
         if (_capturePath is null)

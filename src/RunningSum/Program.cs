@@ -83,7 +83,7 @@ namespace RunningSum
             {
                 try
                 {
-                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight));
+                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight, ShotFolder: dataDir));
                 }
                 catch (InvalidOperationException e)
                 {
