@@ -5,8 +5,9 @@ using RunningSum.Engine.Ui;
 namespace RunningSum.Game.Ui;
 
 /// <summary>
-/// The frame-rate overlay's template: three outlined lines at the top left, under the level label's
-/// row, 44 canvas units high (22 pixels at 540 × 960). It takes no pointer events.
+/// The frame-rate overlay's template: three outlined lines at the bottom left, below the debug menu's
+/// panel and clear of the level label, 44 canvas units high (22 pixels at 540 × 960). It takes no
+/// pointer events, so steering under it works as anywhere else.
 /// </summary>
 public static class FpsViewTemplate
 {
@@ -15,13 +16,13 @@ public static class FpsViewTemplate
     private static void Build(Node root)
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.SetAnchor(new Vector2(0f, 1f));
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(30f, -230f);
-        rect.SizeDelta = new Vector2(640f, 170f);
+        rect.SetAnchor(Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(30f, 16f);
+        rect.SizeDelta = new Vector2(640f, 140f);
         var text = root.AddComponent<UiText>();
         text.FontSize = 44f;
-        text.Alignment = TextAnchor.UpperLeft;
+        text.Alignment = TextAnchor.LowerLeft;
         text.OutlineWidth = 4f;
         text.Color = new Engine.Rendering.Color4(0.75f, 1f, 0.7f);
         text.Enabled = false;
