@@ -134,7 +134,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         // Overlays follow an unpressed mouse too; a mouse outside the window is reported off screen.
         var mouse = Raylib.GetMousePosition() * _pointers.PixelScale;
         events.SetHoverPosition(Raylib.IsCursorOnScreen() ? new Vector2(mouse.X, scene.Screen.Height - mouse.Y) : new Vector2(-1f, -1f));
-        if (Options.ShotFolder is { } folder && Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Options.ShotFolder is { } folder && Raylib.IsKeyPressed(KeyboardKey.F9))
             _hotkeyShot = Path.Combine(folder, "shot-" + (++_hotkeyShots).ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ".png");
         var keys = KeyboardState.Of(scene);
         for (var letter = 'A'; letter <= 'Z'; letter++)
