@@ -53,6 +53,22 @@ internal sealed class PngPixels
         return n;
     }
 
+    /// <summary>Pixels of the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>), exclusive, rows from the top, near <paramref name="target"/>.</summary>
+    public int CountNear(Color target, int tolerance, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var c = this[x, y];
+                if (Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance)
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Distinct colours, each channel quantised to 16 levels.</summary>
     public int DistinctColours()
     {

@@ -73,7 +73,7 @@ public static class LoadingViewBuilder
         rect.Pivot = new Vector2(0.5f, 0.5f);
         var label = UiFactory.Label(rect, text, size, TextAnchor.MiddleCenter);
         label.Color = color;
-        label.OutlineWidth = size * 0.07f;
+        label.OutlineWidth = size * 0.045f;
     }
 
     /// <summary>The game's sky as a narrow vertical gradient, stretched over the screen.</summary>
