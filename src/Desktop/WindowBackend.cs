@@ -48,11 +48,18 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        if (DisplayProbe.HoldDisplay(out var held) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        try
+        {
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        finally
+        {
+            DisplayProbe.ReleaseDisplay(held);
+        }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("no window could be opened (is there a display?)");
+            throw new InvalidOperationException("no window could be opened on the display (the window system refused it)");
         Raylib.SetExitKey(KeyboardKey.Null);
         // An unlimited frame rate serves measurements of the drawing cost alone.
         var uncapped = Environment.GetEnvironmentVariable("RUNNINGSUM_UNCAPPED_FPS") == "1";

@@ -4,6 +4,7 @@ using RunningSum.Game.Flow;
 using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 
+
 namespace RunningSum;
 
 /// <summary>
@@ -30,10 +31,12 @@ public static class GameSceneFactory
             context.Store.SetInt(LevelIndexKey, trace.StartLevelIndex);
         }
 
+        var platform = PlatformSetup.Install(scene, context);
         var handles = GameSceneBuilder.Build(scene, configureServices: system =>
         {
             foreach (var (prefix, value) in options.ForcedTestGroups)
                 system.ForceTestGroup(prefix, value);
+            PlatformSetup.Wire(scene, platform, system);
         });
         if (options.Cursor)
             FindRoot(scene, GameSceneBuilder.CursorNodeName)?.SetActive(true);
@@ -42,6 +45,8 @@ public static class GameSceneFactory
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.
+            inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, () => platform.AdService?.emergencyNextButton, platform.Review.Dialog);
         }
         inputNode.SetActive(true);
     }

@@ -44,8 +44,8 @@ namespace RunningSum
                 trace = InputTrace.Load(replayPath, out var traceError);
                 if (trace is null)
                 {
-                    Console.Error.WriteLine("RunningSum: cannot replay " + replayPath + ": " + traceError);
-                    return 1;
+                    Console.Error.WriteLine("RunningSum: cannot replay " + LogText.Cut(replayPath) + ": " + traceError);
+                    return 2;
                 }
                 // A replay reproduces the recorded run: its seed, its bot and its window size.
                 options.ApplyTrace(trace.Seed, trace.Autoplay, trace.Width, trace.Height);
@@ -63,11 +63,11 @@ namespace RunningSum
             using var console = new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
             using var file = new FileLogSink(Path.Combine(dataDir, "log.txt"));
 
-            var contentRoot = ResourceLoader.FindContentRoot();
+            var contentRoot = options.Content is { } given ? Path.GetFullPath(given) : ResourceLoader.FindContentRoot();
             if (!Directory.Exists(contentRoot))
             {
-                Console.Error.WriteLine("RunningSum: content folder not found (looked for " + contentRoot + ")");
-                return 1;
+                Console.Error.WriteLine("RunningSum: content folder not found (looked for " + LogText.Cut(contentRoot) + ")");
+                return options.Content is null ? 1 : 2;
             }
             var scene = new Scene();
             if (options.SafeArea is { } insets)
@@ -97,7 +97,7 @@ namespace RunningSum
             {
                 if (!ShowcaseScenes.All.TryGetValue(name, out var build))
                 {
-                    Console.Error.WriteLine("RunningSum: unknown scene '" + name + "'; known: " + string.Join(", ", ShowcaseScenes.All.Keys));
+                    Console.Error.WriteLine("RunningSum: unknown scene '" + LogText.Cut(name) + "'; known: " + string.Join(", ", ShowcaseScenes.All.Keys));
                     window?.Dispose();
                     return 2;
                 }
@@ -112,6 +112,9 @@ namespace RunningSum
 
             var exitCode = window is null ? RunHeadless(scene, context) : RunWindowed(scene, context, window);
             context.Store.Save();
+            // SDK threads stop and writers flush before the report, so that it and the stored records agree.
+            foreach (var owned in context.Owned)
+                owned.Dispose();
             // Everything logged so far reaches the database before the report counts it.
             if (context.Analytics is { } analytics && !analytics.Flush(TimeSpan.FromSeconds(10)) && analytics.EventsWritten > 0)
                 Log.Warning("Analytics: not every queued event was written within 10 s");

@@ -32,6 +32,9 @@ public sealed class ProgramContext
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
 
+    /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
+    public List<IDisposable> Owned { get; } = new();
+
     /// <summary>The analytics database of the run, or null when the scene has none.</summary>
     public SqliteAnalyticsService? Analytics { get; set; }
 

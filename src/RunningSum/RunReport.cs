@@ -7,6 +7,24 @@ namespace RunningSum;
 /// <summary>Writes the JSON report of a run: levels played, frame times, allocations and logged failures.</summary>
 public static class RunReport
 {
+    private static Dictionary<string, object>? AdFigures(Scene scene)
+    {
+        if (scene.Services.Get<Game.Services.Ads.AdStatistics>() is not { } a)
+            return null;
+        return new Dictionary<string, object>
+        {
+            ["interstitialRequests"] = a.InterstitialRequests,
+            ["interstitialsShown"] = a.InterstitialsShown,
+            ["emergencyButtonPresses"] = a.EmergencyButtonPresses,
+            ["displayFailures"] = a.DisplayFailures,
+            ["loadFailures"] = a.LoadFailures,
+            ["revenueEvents"] = a.RevenueEvents,
+            ["revenueUsd"] = Math.Round(a.RevenueUsd, 9),
+            ["interstitialRevenueUsd"] = Math.Round(a.InterstitialRevenueUsd, 9),
+            ["bannerRevenueUsd"] = Math.Round(a.BannerRevenueUsd, 9),
+        };
+    }
+
     private static Dictionary<string, object?>? AnalyticsFigures(ProgramContext context)
     {
         if (context.Analytics is not { } a)
@@ -58,6 +76,7 @@ public static class RunReport
             ["analyticsEvents"] = AnalyticsFigures(context),
             ["loggedErrors"] = Log.ErrorCount,
             ["loggedExceptions"] = Log.ExceptionCount,
+            ["ads"] = AdFigures(scene),
             ["headless"] = context.Options.Headless,
             ["seed"] = context.Options.Seed,
         };

@@ -19,31 +19,37 @@ public sealed class ResourceLoader
     };
 
     private readonly string _root;
+    private readonly string _realRoot;
 
     /// <param name="contentRoot">The content folder; made absolute.</param>
     public ResourceLoader(string contentRoot)
     {
         _root = Path.GetFullPath(contentRoot);
+        _realRoot = RealPath(_root) ?? _root;
     }
 
     /// <summary>The absolute content folder.</summary>
     public string Root => _root;
 
-    /// <summary>Finds the repository's or the program's content folder, walking up from <paramref name="start"/>.</summary>
+    /// <summary>
+    /// The program's content folder: "content" beside the program, or the repository's when the program
+    /// runs from its build folder inside the repository. Found from the program's own folder (or
+    /// <paramref name="start"/>), never from the working directory, so a folder the player happens to
+    /// stand in cannot supply the game's levels.
+    /// </summary>
     public static string FindContentRoot(string? start = null)
     {
-        foreach (var origin in new[] { start ?? AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        var origin = Path.GetFullPath(start ?? AppContext.BaseDirectory);
+        var beside = Path.Combine(origin, "content");
+        if (Directory.Exists(beside))
+            return beside;
+        for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
         {
-            for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "RunningSum.sln")))
-                    return candidate;
-                if (Directory.Exists(candidate) && dir.FullName == Path.GetFullPath(AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar))
-                    return candidate;
-            }
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "RunningSum.sln")))
+                return candidate;
         }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        return beside;
     }
 
     /// <summary>
@@ -54,16 +60,21 @@ public sealed class ResourceLoader
     {
         if (!IsSafe(path))
         {
-            Log.Error("File not found: " + path + " (refused: outside the content root)");
+            Log.Error("File not found: " + LogText.Cut(path) + " (refused: outside the content root)");
             return null;
         }
         foreach (var extension in extensions)
         {
             var full = Path.GetFullPath(Path.Combine(_root, path + extension));
-            if (!IsInsideRoot(full))
+            if (!IsInside(full, _root) || !File.Exists(full))
                 continue;
-            if (File.Exists(full))
-                return full;
+            // NOTE: the name alone proves nothing: a link inside the root may point anywhere on the disk.
+            if (RealPath(full) is not { } real || !IsInside(real, _realRoot))
+            {
+                Log.Error("File not found: " + LogText.Cut(path + extension) + " (refused: it leads outside the content root)");
+                return null;
+            }
+            return real;
         }
         return null;
     }
@@ -142,33 +153,68 @@ public sealed class ResourceLoader
         return true;
     }
 
-    private bool IsInsideRoot(string full)
+    private static bool IsInside(string full, string rootPath)
     {
-        var root = _root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar;
+        var root = rootPath.EndsWith(Path.DirectorySeparatorChar) ? rootPath : rootPath + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
     }
 
-    private static string? ReadText(string file)
+    /// <summary>
+    /// <paramref name="full"/> with every symbolic link along it resolved (folders included), or null when
+    /// a link cannot be followed (a loop, a dangling link, no permission).
+    /// </summary>
+    internal static string? RealPath(string full, int depth = 0)
+    {
+        if (depth > 32)
+            return null;
+        try
+        {
+            var root = Path.GetPathRoot(full) ?? string.Empty;
+            var current = root;
+            foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            {
+                var next = Path.Combine(current, part);
+                var info = new FileInfo(next);
+                if (info.LinkTarget is not null)
+                {
+                    if (info.ResolveLinkTarget(returnFinalTarget: true) is not { } target)
+                        return null;
+                    // The target may itself lie below linked folders.
+                    if (RealPath(Path.GetFullPath(target.FullName), depth + 1) is not { } resolved)
+                        return null;
+                    next = resolved;
+                }
+                current = next;
+            }
+            return current;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private string? ReadText(string file)
     {
         try { return File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot read " + file + ": " + e.Message);
+            Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + e.Message);
             return null;
         }
     }
 
-    private static byte[]? ReadBytes(string file)
+    private byte[]? ReadBytes(string file)
     {
         try { return File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot read " + file + ": " + e.Message);
+            Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + e.Message);
             return null;
         }
     }
 
-    private static T? ReadJson<T>(string file, string path) where T : class
+    private T? ReadJson<T>(string file, string path) where T : class
     {
         var text = ReadText(file);
         if (text is null)
@@ -179,7 +225,7 @@ public sealed class ResourceLoader
         }
         catch (JsonException e)
         {
-            Log.Error("Malformed asset " + path + ": " + e.Message);
+            Log.Error("Malformed asset " + LogText.Cut(path) + ": " + LogText.Cut(e.Message));
             return null;
         }
     }

@@ -34,6 +34,13 @@ public sealed class FileLogSink : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            // NOTE: a link placed at the log's path would have the game append to whatever it names.
+            if (new FileInfo(_path).LinkTarget is not null)
+            {
+                _writer = null;
+                Console.Error.WriteLine("log file unavailable: " + Path.GetFileName(_path) + " is a symbolic link, which the log does not follow");
+                return;
+            }
             _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -65,7 +72,7 @@ public sealed class FileLogSink : IDisposable
         {
             File.Move(_path, _path + ".1", overwrite: true);
         }
-        catch (IOException) { /* keep appending to the old file rather than lose entries */ }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* keep appending to the old file rather than lose entries */ }
         Open();
     }
 }

@@ -7,6 +7,7 @@ using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 using Velmora;

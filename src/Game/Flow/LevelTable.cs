@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
@@ -37,9 +38,14 @@ public sealed class LevelTable
     /// <summary>The entries in play order.</summary>
     public IReadOnlyList<LevelMetaData> Entries => _levelMetaDataList;
 
+    /// <summary>Most entries a table may list.</summary>
+    public const int MaxEntries = 100_000;
+
     /// <summary>
     /// Loads the table at "LevelTables/" + <paramref name="tableName"/>. A missing asset logs a file-not-found
     /// error with its path; a malformed table or one without entries logs an error. Both return null.
+    /// Only the fields the game plays by are checked: an entry's <c>guid</c> is kept for the tools, and a
+    /// <c>guid</c> of another type is ignored rather than rejecting the table.
     /// </summary>
     public static LevelTable? Load(ResourceLoader resources, PieceRegistry pieces, string tableName)
     {
@@ -47,41 +53,52 @@ public sealed class LevelTable
         var text = resources.Exists(path, ".json") ? resources.LoadText(path, ".json") : null;
         if (text is null)
         {
-            Log.Exception(new FileNotFoundException(path));
+            Log.Exception(new FileNotFoundException(LogText.Cut(path)));
             return null;
         }
-        TableAsset? asset;
+        var file = LogText.Cut(path) + ".json";
         try
         {
-            asset = JsonSerializer.Deserialize<TableAsset>(text, ResourceLoader.SerializerOptions);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("_levelMetaDataList", out var list) || list.ValueKind != JsonValueKind.Array
+                || list.GetArrayLength() == 0)
+            {
+                Log.Error("Level table " + file + " has no entries (field '_levelMetaDataList'); it cannot be played");
+                return null;
+            }
+            if (list.GetArrayLength() > MaxEntries)
+            {
+                Log.Error("Level table " + file + " lists more than " + MaxEntries.ToString(CultureInfo.InvariantCulture) + " entries");
+                return null;
+            }
+            var entries = new LevelMetaData[list.GetArrayLength()];
+            var i = 0;
+            foreach (var element in list.EnumerateArray())
+            {
+                if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("loadPath", out var loadPath)
+                    || loadPath.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(loadPath.GetString()))
+                {
+                    Log.Error("Level table " + file + ", entry " + i.ToString(CultureInfo.InvariantCulture) + ": missing field 'loadPath'");
+                    return null;
+                }
+                var guid = element.TryGetProperty("guid", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString()! : string.Empty;
+                entries[i++] = new LevelMetaData { loadPath = loadPath.GetString()!, guid = guid };
+            }
+            return new LevelTable(tableName, entries, resources, pieces);
         }
         catch (JsonException e)
         {
-            Log.Error("Level table " + path + ".json is malformed: " + e.Message);
+            Log.Error("Level table " + file + " is malformed: " + LogText.Cut(e.Message));
             return null;
         }
-        var entries = asset?._levelMetaDataList;
-        if (entries is null || entries.Length == 0)
-        {
-            Log.Error("Level table " + path + ".json has no entries (field '_levelMetaDataList'); it cannot be played");
-            return null;
-        }
-        for (var i = 0; i < entries.Length; i++)
-        {
-            if (entries[i] is null || string.IsNullOrEmpty(entries[i].loadPath))
-            {
-                Log.Error("Level table " + path + ".json, entry " + i + ": missing field 'loadPath'");
-                return null;
-            }
-        }
-        return new LevelTable(tableName, entries, resources, pieces);
     }
 
-    /// <summary>The entry used for <paramref name="levelIndex"/> (0 or more).</summary>
-    public int GetActualLevelIndex(int levelIndex) => levelIndex % _levelMetaDataList.Length;
+    /// <summary>The entry used for <paramref name="levelIndex"/>; a negative index (never stored by the game) counts as 0.</summary>
+    public int GetActualLevelIndex(int levelIndex) => Math.Max(0, levelIndex) % _levelMetaDataList.Length;
 
     /// <summary>How many times the table has been completed before <paramref name="levelIndex"/>.</summary>
-    public int GetLoopCount(int levelIndex) => levelIndex / _levelMetaDataList.Length;
+    public int GetLoopCount(int levelIndex) => Math.Max(0, levelIndex) / _levelMetaDataList.Length;
 
     /// <summary>
     /// A new instance of the template for <paramref name="levelIndex"/> under <paramref name="parentTransform"/>,
@@ -97,7 +114,7 @@ public sealed class LevelTable
         var level = root.GetComponent<Level>();
         if (level is null)
         {
-            Log.Error("Level template " + entry.loadPath + " has no level root");
+            Log.Error("Level template " + LogText.Cut(entry.loadPath) + " has no level root");
             root.Destroy();
         }
         return level;
@@ -112,7 +129,7 @@ public sealed class LevelTable
         var text = _resources.Exists(loadPath, ".json") ? _resources.LoadText(loadPath, ".json") : null;
         if (text is null)
         {
-            Log.Exception(new FileNotFoundException(loadPath));
+            Log.Exception(new FileNotFoundException(LogText.Cut(loadPath)));
         }
         else
         {
@@ -125,8 +142,4 @@ public sealed class LevelTable
         return template;
     }
 
-    private sealed class TableAsset
-    {
-        public LevelMetaData[]? _levelMetaDataList = null;
-    }
 }

@@ -10,6 +10,7 @@ using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 
@@ -70,7 +71,7 @@ public sealed partial class Manager : Component
     private Sprite? _vibrationIcon;
     private Sprite? _noVibrationIcon;
     private UiText? _levelText;
-    private int _levelTextNumber = -1;
+    private long _levelTextNumber = -1;
     private LoadingView? _loadingView;
     private string _levelTableName = string.Empty;
     private float _interstitialTimer;
@@ -112,8 +113,8 @@ public sealed partial class Manager : Component
     /// <summary>Whether the last prepared attempt was mirrored.</summary>
     public bool LastMirror => _lastMirror;
 
-    /// <summary>The stored level index (0 when missing).</summary>
-    public int LevelIndex => _store?.GetInt(_prefsName, 0) ?? 0;
+    /// <summary>The stored level index (0 when missing; a negative stored value, which the game never writes, reads as 0).</summary>
+    public int LevelIndex => Math.Max(0, _store?.GetInt(_prefsName, 0) ?? 0);
 
     /// <summary>The system service the manager drives.</summary>
     public SystemService? SystemService => _systemService;
@@ -189,7 +190,7 @@ public sealed partial class Manager : Component
         _attemptIndex = levelIndex;
         if (_levelTable is null || _levelRoot is null)
         {
-            Log.Error("No level table: level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " cannot be prepared");
+            Log.Error("No level table: level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " cannot be prepared");
             return;
         }
         _currentLevel = _levelTable.Instantiate(levelIndex, _levelRoot);
@@ -211,13 +212,13 @@ public sealed partial class Manager : Component
         }
         else if (_currentLevel is null)
         {
-            Log.Error("Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " cannot be played: its template is missing or broken");
+            Log.Error("Level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " cannot be played: its template is missing or broken");
         }
         _completeLabel?.SetActive(false);
         // A failed level is set up again with the same number: its text is made only when the number changes.
-        if (_levelText is not null && _levelTextNumber != levelIndex + 1)
+        if (_levelText is not null && _levelTextNumber != levelIndex + 1L)
         {
-            _levelTextNumber = levelIndex + 1;
+            _levelTextNumber = levelIndex + 1L;
             _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, _levelTextNumber);
         }
         RaiseLevelPrepared();
@@ -275,12 +276,18 @@ public sealed partial class Manager : Component
         GameStart();
     }
 
-    /// <summary>Adds <paramref name="increment"/> to the stored index, never below 0, and saves the store at once.</summary>
+    /// <summary>
+    /// Adds <paramref name="increment"/> to the stored index, never below 0 and never past
+    /// <see cref="int.MaxValue"/> (where it stays, logged, instead of wrapping to 0), and saves the store at once.
+    /// </summary>
     public void LevelIndexIncrement(int increment)
     {
         if (_store is null)
             return;
-        var index = Math.Max(0, _store.GetInt(_prefsName, 0) + increment);
+        var raised = (long)LevelIndex + increment;
+        if (raised > int.MaxValue)
+            Log.Warning("Level index " + LevelIndex.ToString(CultureInfo.InvariantCulture) + " cannot be raised further; it stays at the last level number");
+        var index = (int)Math.Clamp(raised, 0L, int.MaxValue);
         _store.SetInt(_prefsName, index);
         _store.Save();
     }

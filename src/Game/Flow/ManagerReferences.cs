@@ -3,6 +3,7 @@ using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
 using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 

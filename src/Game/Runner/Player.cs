@@ -237,8 +237,14 @@ public sealed partial class Player : Component, IDroppable
     public void PlayIncreaseNumberSE(int number) =>
         SoundManager.Instance?.PlaySe(IncreaseSoundName(number), 0f, false, true, 1f, 0f, useNativeAudio: true);
 
-    /// <summary>The index of the growth sound: the integer part of 2 × log10(number) + 1, in single precision.</summary>
-    public static int IncreaseSoundIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
+    /// <summary>The highest growth sound there is ("Pop_12", reached at 316,228).</summary>
+    public const int MaxIncreaseSoundIndex = 12;
+
+    /// <summary>
+    /// The index of the growth sound: the integer part of 2 × log10(number) + 1, in single precision, held
+    /// at <see cref="MaxIncreaseSoundIndex"/> so that a number of a million or more still plays the top clip.
+    /// </summary>
+    public static int IncreaseSoundIndex(int number) => Math.Min((int)(2f * MathF.Log10(number)) + 1, MaxIncreaseSoundIndex);
 
     /// <summary>"Sounds/ForNative/Pop_{index}" for <paramref name="number"/>.</summary>
     public static string IncreaseSoundName(int number)

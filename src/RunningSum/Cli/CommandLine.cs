@@ -9,6 +9,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: RunningSum [options]\n" +
         "  --data-dir DIR        keep save data and logs in DIR\n" +
+        "  --content DIR         load levels, sounds and meshes from DIR (default: the program's own content folder)\n" +
         "  --headless            no window and no audio device; simulated frames at full speed\n" +
         "  --autoplay            a built-in bot steers the runner\n" +
         "  --frames N            quit after N frames\n" +
@@ -22,10 +23,17 @@ public sealed class CommandLine
         "  --replay FILE         play a recorded run back\n" +
         "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
         "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
+        "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
+    /// <summary>Longest path an option accepts, in characters.</summary>
+    public const int MaxPathLength = 4096;
+
     public string? DataDir { get; private set; }
+
+    /// <summary>The content folder given by --content, or null for the program's own.</summary>
+    public string? Content { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Frames { get; private set; }
@@ -39,6 +47,7 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>Insets of the safe area in pixels (left, top, right, bottom); null for the whole window.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -65,39 +74,49 @@ public sealed class CommandLine
                     throw new FormatException(arg + " needs a value");
                 return args[++i];
             }
+            // A path option must name something: an empty value would fail deep inside the file system calls.
+            string PathValue()
+            {
+                var text = Value();
+                if (string.IsNullOrWhiteSpace(text) || text.Contains('\0') || text.Length > MaxPathLength)
+                    throw new FormatException(arg + " needs a file or folder path, not '" + Printable(text) + "'");
+                return text;
+            }
             int Count()
             {
                 var text = Value();
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    throw new FormatException(arg + " needs a non-negative integer, not '" + text + "'");
+                    throw new FormatException(arg + " needs a non-negative integer, not '" + Printable(text) + "'");
                 return n;
             }
             try
             {
                 switch (arg)
                 {
-                    case "--data-dir": options.DataDir = Value(); break;
+                    case "--data-dir": options.DataDir = PathValue(); break;
+                    case "--content": options.Content = PathValue(); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
                     case "--frames": options.Frames = Count(); break;
                     case "--levels": options.Levels = Count(); break;
-                    case "--screenshot": options.Screenshot = Value(); break;
-                    case "--report": options.Report = Value(); break;
+                    case "--screenshot": options.Screenshot = PathValue(); break;
+                    case "--report": options.Report = PathValue(); break;
                     case "--window": options.ParseWindow(Value()); break;
                     case "--seed":
                         var seed = Value();
                         if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                            throw new FormatException("--seed needs an integer, not '" + seed + "'");
+                            throw new FormatException("--seed needs an integer, not '" + Printable(seed) + "'");
                         options.Seed = s;
                         break;
                     case "--scene": options.Scene = Value(); break;
-                    case "--record": options.Record = Value(); break;
-                    case "--replay": options.Replay = Value(); break;
+                    case "--record": options.Record = PathValue(); break;
+                    case "--replay": options.Replay = PathValue(); break;
+                    case "--offline": options.Offline = true; break;
                     case "--safe-area": options.ParseSafeArea(Value()); break;
                     case "--cursor": options.Cursor = true; break;
                     case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
-                    default: throw new FormatException("unknown option '" + arg + "'");
+                    default: throw new FormatException("unknown option '" + Printable(arg) + "'");
                 }
             }
             catch (FormatException e)
@@ -108,6 +127,9 @@ public sealed class CommandLine
         }
         return options;
     }
+
+    /// <summary>An option's text as it may be echoed: short and on one line.</summary>
+    private static string Printable(string text) => RunningSum.Engine.Logging.LogText.Cut(text);
 
     /// <summary>Takes over the settings of a recorded run that decide its outcome.</summary>
     internal void ApplyTrace(int seed, bool autoplay, int width, int height)
@@ -151,10 +173,10 @@ public sealed class CommandLine
                 entry = e;
         }
         if (split < 0 || entry is null)
-            throw new FormatException("--ab needs KEY=VALUE with a known test, not '" + text + "'; known: " + string.Join(", ", known));
+            throw new FormatException("--ab needs KEY=VALUE with a known test, not '" + Printable(text) + "'; known: " + string.Join(", ", known));
         var match = Array.Find(entry.values, v => string.Equals(v, value, StringComparison.OrdinalIgnoreCase));
         if (match is null)
-            throw new FormatException("--ab " + entry.prefix + " takes one of " + string.Join(", ", entry.values) + ", not '" + value + "'");
+            throw new FormatException("--ab " + entry.prefix + " takes one of " + string.Join(", ", entry.values) + ", not '" + Printable(value) + "'");
         // A later --ab for the same test wins, as a maker retyping it would expect.
         _forcedTestGroups.RemoveAll(p => p.Key == entry.prefix);
         _forcedTestGroups.Add(new KeyValuePair<string, string>(entry.prefix, match));
@@ -167,7 +189,7 @@ public sealed class CommandLine
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
             || w < 64 || h < 64 || w > 16384 || h > 16384)
-            throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + text + "'");
+            throw new FormatException("--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '" + Printable(text) + "'");
         WindowWidth = w;
         WindowHeight = h;
     }

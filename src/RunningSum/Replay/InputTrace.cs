@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -28,33 +29,103 @@ public sealed class InputTrace
         File.WriteAllText(full, JsonSerializer.Serialize(this));
     }
 
-    /// <summary>Reads a trace; null (with <paramref name="error"/>) when the file is missing or malformed.</summary>
+    /// <summary>Largest trace file that is read, in bytes (about 20 hours of frames without input).</summary>
+    public const int MaxFileBytes = 32 << 20;
+
+    /// <summary>Longest frame a trace may hold, in seconds; the clock caps frames far below it anyway.</summary>
+    public const double MaxFrameSeconds = 10.0;
+
+    /// <summary>Most pointer entries one frame may hold.</summary>
+    public const int MaxInputsPerFrame = 64;
+
+    /// <summary>Largest pointer id or screen coordinate in a trace, in pixels.</summary>
+    public const float MaxCoordinate = 1 << 20;
+
+    /// <summary>
+    /// Reads and checks a trace; null (with a one-line <paramref name="error"/>) when the file is missing,
+    /// too large, not JSON, or holds a value a replay cannot use. The read is bounded, so an endless
+    /// device file is refused rather than read into memory.
+    /// </summary>
     public static InputTrace? Load(string path, out string? error)
     {
         error = null;
         try
         {
-            var trace = JsonSerializer.Deserialize<InputTrace>(File.ReadAllText(path));
-            if (trace is null || trace.Version != CurrentVersion)
-            {
-                error = "unsupported trace version";
+            var bytes = ReadBounded(path, MaxFileBytes, out error);
+            if (bytes is null)
                 return null;
-            }
-            foreach (var frame in trace.Frames)
-            {
-                if (!double.IsFinite(frame.Seconds) || frame.Seconds < 0)
-                {
-                    error = "a frame has an invalid duration";
-                    return null;
-                }
-            }
-            return trace;
+            var trace = JsonSerializer.Deserialize<InputTrace>(bytes);
+            error = trace is null ? "the file holds no trace" : trace.Problem();
+            return error is null ? trace : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            error = e.Message;
+            error = e is JsonException ? "not a trace (" + Engine.Logging.LogText.Cut(e.Message) + ")" : e.Message;
             return null;
         }
+    }
+
+    /// <summary>What makes the trace unusable, or null when every value is fit for a replay.</summary>
+    private string? Problem()
+    {
+        if (Version != CurrentVersion)
+            return "unsupported trace version " + Version.ToString(CultureInfo.InvariantCulture);
+        if (StartLevelIndex < 0)
+            return "the start level index is negative";
+        if (Frames is null)
+            return "the trace has no frames";
+        for (var i = 0; i < Frames.Count; i++)
+        {
+            var frame = Frames[i];
+            var where = "frame " + i.ToString(CultureInfo.InvariantCulture);
+            if (frame is null)
+                return where + " is null";
+            if (!double.IsFinite(frame.Seconds) || frame.Seconds < 0 || frame.Seconds > MaxFrameSeconds)
+                return where + " has an invalid duration";
+            if (frame.Input is not { } input)
+                continue;
+            if (input.Count > MaxInputsPerFrame)
+                return where + " holds more than " + MaxInputsPerFrame.ToString(CultureInfo.InvariantCulture) + " pointer entries";
+            foreach (var entry in input)
+            {
+                if (!TraceFrame.IsValid(entry))
+                    return where + " has a malformed pointer entry (expected [kind 0-2, pointer, x, y])";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>At most <paramref name="limit"/> bytes of <paramref name="path"/>; null (with the reason) when there are more.</summary>
+    private static byte[]? ReadBounded(string path, int limit, out string? error)
+    {
+        error = null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // NOTE: a device or pipe reports no length; only reading tells how much there is.
+        var buffer = new byte[stream.CanSeek ? (int)Math.Min(stream.Length + 1, limit + 1L) : 81920];
+        var used = 0;
+        while (true)
+        {
+            if (used == buffer.Length)
+            {
+                if (buffer.Length > limit)
+                {
+                    error = "larger than " + (limit >> 20).ToString(CultureInfo.InvariantCulture) + " MiB";
+                    return null;
+                }
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, limit + 1L));
+            }
+            var n = stream.Read(buffer, used, buffer.Length - used);
+            if (n == 0)
+                break;
+            used += n;
+        }
+        if (used > limit)
+        {
+            error = "larger than " + (limit >> 20).ToString(CultureInfo.InvariantCulture) + " MiB";
+            return null;
+        }
+        Array.Resize(ref buffer, used);
+        return buffer;
     }
 }
 
@@ -74,10 +145,23 @@ public sealed class TraceFrame
         Input.Add(new[] { (float)injection.Kind, injection.PointerId, injection.Position.X, injection.Position.Y });
     }
 
-    internal static bool TryRead(float[] entry, out PointerInjection injection)
+    /// <summary>Whether <paramref name="entry"/> is [kind 0, 1 or 2, pointer id, x, y] with finite, bounded values.</summary>
+    internal static bool IsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] float[]? entry)
+    {
+        if (entry is null || entry.Length != 4 || entry[0] is not (0f or 1f or 2f))
+            return false;
+        for (var k = 1; k < 4; k++)
+        {
+            if (!float.IsFinite(entry[k]) || MathF.Abs(entry[k]) > InputTrace.MaxCoordinate)
+                return false;
+        }
+        return true;
+    }
+
+    internal static bool TryRead(float[]? entry, out PointerInjection injection)
     {
         injection = default;
-        if (entry.Length != 4 || entry[0] < 0 || entry[0] > 2)
+        if (!IsValid(entry))
             return false;
         injection = new PointerInjection((PointerInjectionKind)(int)entry[0], (int)entry[1], new Vector2(entry[2], entry[3]));
         return true;

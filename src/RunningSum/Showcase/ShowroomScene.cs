@@ -15,8 +15,9 @@ namespace RunningSum.Showcase;
 /// burst and a sparkle emitter. On top: a title with an outline, a Japanese and Chinese line, a gauge
 /// that fills by width, a button that steps the render resolution (100 %, 75 %, 50 %) and an on/off
 /// switch between the medium and the high render-quality preset. With the environment variable
-/// RUNNINGSUM_POINTER_LOG set to a file path, every pointer event that reaches the background is
-/// appended to that file ("down x y", "beginDrag dx dy", "drag dx dy", "endDrag", "up", "click").
+/// RUNNINGSUM_POINTER_LOG set to a file name, every pointer event that reaches the background is
+/// appended to that file in the data folder ("down x y", "beginDrag dx dy", "drag dx dy", "endDrag",
+/// "up", "click"); a value with a folder in it is refused, so the variable cannot write elsewhere.
 /// </summary>
 public static class ShowroomScene
 {
@@ -50,7 +51,7 @@ public static class ShowroomScene
         BuildDecreasers(scene);
         BuildGoal(scene);
         BuildEffects(scene);
-        BuildInterface(scene);
+        BuildInterface(scene, context.DataDir);
     }
 
     private static void BuildRoad(Scene scene)
@@ -185,7 +186,7 @@ public static class ShowroomScene
         sparkles.PlayOnAwake = true;
     }
 
-    private static void BuildInterface(Scene scene)
+    private static void BuildInterface(Scene scene, string dataDir)
     {
         var root = scene.CreateNode("Canvas");
         root.AddComponent<Canvas>();
@@ -198,8 +199,7 @@ public static class ShowroomScene
         var surface = Element(scene, root, "DragSurface");
         surface.Stretch();
         surface.Node.AddComponent<Image>().Color = Color4.Clear;
-        var log = Environment.GetEnvironmentVariable("RUNNINGSUM_POINTER_LOG");
-        if (!string.IsNullOrEmpty(log))
+        if (PointerLogPath(Environment.GetEnvironmentVariable("RUNNINGSUM_POINTER_LOG"), dataDir) is { } log)
             surface.Node.AddComponent<PointerLogger>().Path = log;
 
         var title = Element(scene, root, "Title");
@@ -331,6 +331,25 @@ public static class ShowroomScene
     }
 
     /// <summary>Appends each pointer event it receives to a file, one line each, for the window tests.</summary>
+    /// <summary>The file <paramref name="name"/> in <paramref name="dataDir"/>, or null when none is asked for or the name is refused (logged).</summary>
+    internal static string? PointerLogPath(string? name, string dataDir)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        if (name != Path.GetFileName(name) || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            Log.Error("RUNNINGSUM_POINTER_LOG must be a file name in the data folder, not '" + LogText.Cut(name) + "'");
+            return null;
+        }
+        var path = Path.Combine(dataDir, name);
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            Log.Error("The pointer log " + name + " is a symbolic link, which is not followed");
+            return null;
+        }
+        return path;
+    }
+
     private sealed class PointerLogger : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler, IPointerClickHandler
     {
         public string Path { get; set; } = string.Empty;

@@ -83,7 +83,8 @@ public sealed class KeyValueStoreTests
 
         Assert.False(store.HasKey("a"));
         var error = Assert.Single(log.At(LogLevel.Error));
-        Assert.Contains(path, error.Text);
+        Assert.Contains("prefs.json", error.Text);
+        Assert.DoesNotContain(dir.Path, error.Text); // the data folder's absolute path spells out the user's home
         Assert.Equal(contents, File.ReadAllText(path + ".corrupt"));
         Assert.False(File.Exists(path));
         store.SetInt("a", 1);
@@ -106,5 +107,68 @@ public sealed class KeyValueStoreTests
         Assert.Single(log.At(LogLevel.Error));
         Directory.Delete(path + ".tmp");
         AssertOldValues(new KeyValueStore(path));
+    }
+}
+
+/// <summary>Store files damaged by a careless hand or a hostile one: the game always opens and nothing on disk is lost by accident.</summary>
+public sealed class DamagedStoreTests
+{
+    private const string Key = "Name_LevelIndex";
+
+    /// <summary>Case name, the level index that must read back, whether the store must run in memory only.</summary>
+    public static TheoryData<string, int, bool> Cases => new()
+    {
+        { "an infinite float costs only its key", 4, false },
+        { "a byte-order mark is accepted", 4, false },
+        { "an oversized file is moved aside", 0, false },
+        { "a directory in place of the store", 0, true },
+        { "a directory in place of the temporary file", 0, true },
+        { "garbage that cannot be moved aside", 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ADamagedStoreOpensAndSavingNeverThrows(string damage, int index, bool memoryOnly)
+    {
+        using var log = new LogCapture();
+        using var dir = TestScenes.TempDirectory();
+        var path = dir.File("prefs.json");
+        var good = "{\"" + Key + "\":{\"int\":4}}";
+        switch (damage)
+        {
+            case "an infinite float costs only its key": File.WriteAllText(path, "{\"x\":{\"float\":1e39}," + good[1..]); break;
+            case "a byte-order mark is accepted": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(good)]); break;
+            case "an oversized file is moved aside": File.WriteAllText(path, "{\"s\":{\"string\":\"" + new string('a', (int)KeyValueStore.MaxFileBytes) + "\"}}"); break;
+            case "a directory in place of the store": Directory.CreateDirectory(path); break;
+            case "a directory in place of the temporary file": Directory.CreateDirectory(path + ".tmp"); break;
+            default:
+                File.WriteAllText(path, "garbage {");
+                Directory.CreateDirectory(Path.Combine(path + ".corrupt", "occupied"));
+                break;
+        }
+        var before = File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+        var store = new KeyValueStore(path);
+        store.SetFloat("y", float.PositiveInfinity);
+        store.SetInt(Key, store.GetInt(Key) + 1);
+        store.Save();
+        store.Save();
+
+        Assert.Equal(index + 1, store.GetInt(Key));
+        Assert.Equal(memoryOnly, store.IsMemoryOnly);
+        Assert.False(store.HasKey("x") || store.HasKey("y"), "a non-finite float was kept");
+        var loadErrors = log.At(LogLevel.Error).Count(e => !e.Text.Contains("refused"));
+        Assert.True(loadErrors == (damage.Contains("byte-order") ? 0 : 1), damage + ": " + string.Join(" | ", log.Entries.Select(e => e.Text)));
+        if (memoryOnly)
+        {
+            Assert.Single(log.At(LogLevel.Warning));
+            Assert.Equal(before, File.Exists(path) ? File.ReadAllBytes(path) : null);
+        }
+        else
+        {
+            var reopened = new KeyValueStore(path);
+            Assert.Equal(index + 1, reopened.GetInt(Key));
+            Assert.False(reopened.HasKey("x"));
+        }
     }
 }

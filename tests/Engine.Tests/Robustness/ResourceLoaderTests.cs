@@ -16,6 +16,9 @@ public sealed class ResourceLoaderTests
         File.WriteAllText(Path.Combine(content, "notes.txt"), "inside");
         File.WriteAllText(Path.Combine(dir.Path, "x.txt"), "secret");
         File.WriteAllText(Path.Combine(dir.Path, "b.txt"), "secret");
+        File.CreateSymbolicLink(Path.Combine(content, "alias.txt"), "notes.txt");
+        File.CreateSymbolicLink(Path.Combine(content, "linked.txt"), Path.Combine(dir.Path, "x.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "outside"), dir.Path);
         return (dir, new ResourceLoader(content));
     }
 
@@ -31,6 +34,7 @@ public sealed class ResourceLoaderTests
         using var _ = dir;
 
         Assert.Equal("inside", loader.LoadText("notes"));
+        Assert.Equal("inside", loader.LoadText("alias")); // a link that stays inside is fine
         Assert.Equal([1, 2, 3], loader.LoadJson<Table>("LevelTables/Tamble")!.Levels);
         var request = loader.LoadJsonAsync<Table>("LevelTables/Tamble");
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, 5000));
@@ -45,6 +49,8 @@ public sealed class ResourceLoaderTests
     [InlineData("/etc/passwd")]
     [InlineData("C:/x")]
     [InlineData("")]
+    [InlineData("linked")] // a link to a file outside
+    [InlineData("outside/x")] // a linked folder outside
     public void APathThatWouldLeaveTheRootIsRefusedAndLoggedAsNotFound(string path)
     {
         using var log = new LogCapture();

@@ -105,9 +105,12 @@ public class GameFlowTests
     [InlineData(0, -5, 0)]
     [InlineData(3, -1, 2)]
     [InlineData(3, 2, 5)]
+    [InlineData(-5, 1, 1)] // a negative stored index (hand-edited) plays as 0
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)] // saturates instead of wrapping to 0
     public void TheLevelIndexNeverFallsBelowZeroAndIsSavedAtOnce(int start, int increment, int expected)
     {
-        using var s = FlowScenario.Start([new LevelFixture()], start);
+        using var s = FlowScenario.Start([new LevelFixture(), new LevelFixture(), new LevelFixture()], start);
         s.Manager.LevelIndexIncrement(increment);
         Assert.Equal(expected, s.Manager.LevelIndex);
         Assert.Equal(expected, new KeyValueStore(s.Store.FilePath).GetInt("Name_LevelIndex", -1));

@@ -163,6 +163,9 @@ public class RunnerMovementTests
     [InlineData(3163, 8)]
     [InlineData(10000, 9)]
     [InlineData(31622, 9)]
+    [InlineData(316228, 12)] // the highest clip there is
+    [InlineData(1000000, 12)]
+    [InlineData(int.MaxValue, 12)]
     public void TheGrowthSoundRisesEveryHalfDecade(int number, int index)
     {
         Assert.Equal(index, Player.IncreaseSoundIndex(number));

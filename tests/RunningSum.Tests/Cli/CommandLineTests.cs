@@ -15,6 +15,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--safe-area", "0,-40,0,0" }, "from 0 to 16384")]
     [InlineData(new[] { "--safe-area", "0,40,0,x" }, "from 0 to 16384")]
     [InlineData(new[] { "--safe-area", "0,99999,0,0" }, "from 0 to 16384")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a file or folder path")]
+    [InlineData(new[] { "--report", "" }, "--report needs a file or folder path")]
+    [InlineData(new[] { "--record", " " }, "--record needs a file or folder path")]
+    [InlineData(new[] { "--replay", "" }, "--replay needs a file or folder path")]
+    [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot needs a file or folder path")]
+    [InlineData(new[] { "--content", "" }, "--content needs a file or folder path")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -29,7 +35,7 @@ public sealed class CommandLineTests
         var parsed = CommandLine.Parse(new[]
         {
             "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
-            "--report", "r.json", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
+            "--report", "r.json", "--content", "c", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
         }, out var error);
 
         Assert.Null(error);

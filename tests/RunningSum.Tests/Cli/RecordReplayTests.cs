@@ -54,9 +54,9 @@ public sealed class RecordReplayTests
         var missing = ProgramRunner.Run("--headless", "--replay", Path.Combine(dir, "none.json"), "--data-dir", dir);
         var malformed = ProgramRunner.Run("--headless", "--replay", broken, "--data-dir", dir);
 
-        Assert.Equal(1, missing.Code);
+        Assert.Equal(2, missing.Code);
         Assert.Contains("cannot replay", missing.Stderr);
-        Assert.Equal(1, malformed.Code);
+        Assert.Equal(2, malformed.Code);
         Assert.Contains("cannot replay", malformed.Stderr);
     }
 

@@ -35,7 +35,7 @@ public sealed class ShowroomWindowTests
     public void MouseDragArrivesAsPointerEventsInOrderWithItsMovement()
     {
         var dir = WindowRunner.TempDir();
-        var log = Path.Combine(dir.FullName, "pointer.log");
+        var log = Path.Combine(dir.FullName, "pointer.log"); // the program writes it into its data folder
         // Press at (100, 600) from the window's top left, move right in eight steps of 25 pixels, release;
         // the program ends by itself after 900 frames (15 seconds at 60 frames per second), which leaves a
         // slow, loaded machine time for the window to appear and for every xdotool step.
@@ -55,7 +55,7 @@ public sealed class ShowroomWindowTests
             "sleep 0.5",
             "wait $pid");
 
-        var (code, output) = WindowRunner.RunScript(script, new Dictionary<string, string> { ["RUNNINGSUM_POINTER_LOG"] = log });
+        var (code, output) = WindowRunner.RunScript(script, new Dictionary<string, string> { ["RUNNINGSUM_POINTER_LOG"] = "pointer.log" });
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         Assert.True(File.Exists(log), "no pointer events were logged:\n" + output);
