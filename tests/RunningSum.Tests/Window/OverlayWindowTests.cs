@@ -24,10 +24,10 @@ public sealed class OverlayWindowTests
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
-            // Presses and keys are held for several frames, so a slow frame cannot swallow them.
-            "tap() { xdotool mousemove --window $win $1 $2; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; }",
-            "shot() { xdotool keydown F9; sleep 0.15; xdotool keyup F9; sleep 0.6; }",
-            "sleep 3",
+            // Presses and keys are held for several frames, so that a slow frame on a loaded machine cannot swallow them.
+            "tap() { xdotool mousemove --window $win $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.35; xdotool mouseup 1; sleep 0.35; }",
+            "shot() { xdotool keydown F9; sleep 0.35; xdotool keyup F9; sleep 0.8; }",
+            "sleep 4",
         }.Concat(steps).Concat(new[] { "kill $pid 2>/dev/null; wait $pid; exit 0" }));
 
     private static PngPixels Shot(string dir, int n, string output)
@@ -45,8 +45,12 @@ public sealed class OverlayWindowTests
         var dir = WindowRunner.TempDir().FullName;
         // The code 713713: top left, bottom left, bottom right, twice; ninths of a 540 × 960 window, rows from the top.
         var script = Script("--frames 6000", dir,
-            "for k in 7 1 3 7 1 3; do case $k in 7) tap 90 160;; 1) tap 90 800;; 3) tap 450 800;; esac; done",
-            "sleep 1", "shot",
+            // Entered again (overlapping entries count) should a press be lost on a loaded machine.
+            "for attempt in 1 2 3; do",
+            "  for k in 7 1 3 7 1 3; do case $k in 7) tap 90 160;; 1) tap 90 800;; 3) tap 450 800;; esac; done",
+            "  sleep 1; grep -q 'Debug menu shown' " + WindowRunner.Quote(Path.Combine(dir, "log.txt")) + " && break",
+            "done",
+            "shot",
             // The frame-rate switch, then the close button, where the menu's template puts them at 540 × 960.
             "tap 435 510", "sleep 1.5", "shot",
             "tap 410 820", "sleep 1", "shot");

@@ -72,6 +72,7 @@ public sealed class DebugMenuBase : Component, IDebugMenu
     /// <summary>Shows the menu with fresh version and resolution lines.</summary>
     public void Show()
     {
+        Log.Info("Debug menu shown");
         visibleRoot?.SetActive(true);
         if (versionsText is not null)
             versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath), EngineVersion());
