@@ -5,6 +5,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Ads;
@@ -55,8 +56,8 @@ public static class GameSceneBuilder
         var ads = services.AddComponent<ScalabilityAdWrapper>();
         var noConnection = services.AddComponent<NoConnectionWindow>();
         system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
-        // NOTE: the attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
-        CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
+        // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
+        ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
         if (withSound && SoundManager.Instance is null)
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
 
@@ -204,6 +205,8 @@ public static class GameSceneBuilder
         Celebration.Build(scene, completeNode, camera);
 
         var loading = LoadingViewBuilder.Build(scene);
+        // The ad network is a scene service of the program; without one the gauge takes its slow pace.
+        loading.MediationInitialized = () => scene.Services.Get<IAdNetwork>()?.IsInitialized ?? false;
 
         return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete);
     }
