@@ -145,6 +145,12 @@ public sealed class DebugMenuTests
         for (var i = 0; i < 5; i++)
             ui.Tap(ui.CentreOf(row.FindChild("Step-10")!.GetComponent<Button>()!));
         Assert.Equal("1", page.levelNumberText.Text);
+
+        // Closed on the makers' page, the menu opens again at its first page.
+        menu.OnClickClose();
+        menu.Show();
+        Assert.False(page.Node.ActiveSelf);
+        Assert.True(toMaker.Node.ActiveInHierarchy);
     }
 
     private sealed class FakeMakerTools : IMakerTools

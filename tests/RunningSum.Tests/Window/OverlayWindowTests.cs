@@ -48,7 +48,7 @@ public sealed class OverlayWindowTests
             // Entered again (overlapping entries count) should a press be lost on a loaded machine.
             "for attempt in 1 2 3; do",
             "  for k in 7 1 3 7 1 3; do case $k in 7) tap 90 160;; 1) tap 90 800;; 3) tap 450 800;; esac; done",
-            "  sleep 1; grep -q 'Debug menu shown' " + WindowRunner.Quote(Path.Combine(dir, "log.txt")) + " && break",
+            "  sleep 3; grep -q 'Debug menu shown' " + WindowRunner.Quote(Path.Combine(dir, "log.txt")) + " && break",
             "done",
             "shot",
             // The frame-rate switch, then the close button, where the menu's template puts them at 540 × 960.

@@ -69,10 +69,12 @@ public static class DebugMenuTemplate
         var toInfo = UiFactory.TextButton(BottomLeft(maker, "Info", 540f), rounded, "< Info", BodyFont, UiFactory.ButtonColor).Button;
         var closeMaker = UiFactory.TextButton(BottomRight(maker, "Close", 320f), rounded, "Close", BodyFont, UiFactory.QuietButtonColor).Button;
 
-        toMaker.OnClick += () => { info.Node.SetActive(false); maker.Node.SetActive(true); };
-        toInfo.OnClick += () => { maker.Node.SetActive(false); info.Node.SetActive(true); };
+        var pages = visible.Node.AddComponent<MenuPages>();
+        pages.pages = [info.Node, maker.Node];
+        toMaker.OnClick += () => pages.ShowPage(1);
+        toInfo.OnClick += () => pages.ShowPage(0);
         closeMaker.OnClick += menu.OnClickClose;
-        maker.Node.SetActive(false);
+        pages.ShowPage(0);
         page.Bind(tools);
     }
 
