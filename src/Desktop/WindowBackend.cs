@@ -97,7 +97,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     public float RenderScale => _quality?.EffectiveScale ?? 1f;
 
     /// <summary>Multisample count actually in use.</summary>
-    public int Samples => _renderer.Target.Samples == 0 ? 1 : _renderer.Target.Samples;
+    public int Samples => _renderer.Samples;
 
     /// <summary>Window size in pixels.</summary>
     public int Width => Raylib.GetRenderWidth();
@@ -106,6 +106,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
 
     /// <summary>Size of the 3D render target in pixels in the last frame.</summary>
     public (int Width, int Height) RenderSize => (_renderWidth, _renderHeight);
+
+    /// <summary>Milliseconds from the process's start to the first frame handed to the screen; null before it.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
 
     /// <summary>The driver's largest multisample count.</summary>
     public int MaxSamples => _maxSamples;
@@ -200,13 +203,14 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         _font.Refresh();
 
         Raylib.BeginDrawing();
-        var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples);
+        var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples,
+            Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Quality.ActualSamples = samples;
         settings.Quality.MaxSamples = _maxSamples;
 
-        // Both the scene target and the window count rows from the bottom, so a blit needs no flip.
+        // Both the scene target and the window count rows from the bottom, so the resolve needs no flip.
         Rlgl.DrawRenderBatchActive();
-        _renderer.Target.PresentTo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderer.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The scene target had its own viewport; the interface draws over the whole window.
         unsafe
         {
@@ -226,6 +230,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         }
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
+        FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_capturePath is null)
             _pacer.Wait();
     }

@@ -45,6 +45,11 @@ public static class GameSceneFactory
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            if (options.Player is { } spec)
+            {
+                context.Player = PlayerModel.Parse(spec, options.Seed, out _);
+                pilot.Style = context.Player;
+            }
             // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.
             inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, () => platform.AdService?.emergencyNextButton, platform.Review.Dialog);
         }

@@ -178,6 +178,7 @@ namespace RunningSum
                 }, () => window.CloseRequested);
                 if (context.Options.Screenshot is { } shot && !window.SaveScreenshot(shot))
                     Log.Error("Could not write the screenshot " + shot);
+                context.Statistics.FirstFrameMilliseconds = window.FirstFrameMilliseconds;
                 scene.Services.Add(new RenderingInfo(window.PresetName, window.RenderScale, window.Samples, window.Width, window.Height));
                 var (median, p99) = window.DrawTime;
                 Log.Info("Rendering: preset " + window.PresetName + ", scale " + window.RenderScale + ", " + window.Samples + " samples (driver maximum " +
@@ -220,6 +221,8 @@ namespace RunningSum
                 if (closed?.Invoke() == true || context.QuitRequested)
                     break;
                 if (levelLimit is { } limit && statistics.LevelEnds >= limit)
+                    break;
+                if (context.Player?.WantsToStop(statistics.Levels) == true)
                     break;
                 double dt;
                 if (replay is not null)

@@ -32,6 +32,9 @@ public sealed class ProgramContext
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }
 
+    /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
+    public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
+
     /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
     public List<IDisposable> Owned { get; } = new();
 

@@ -72,4 +72,31 @@ internal sealed class Recording
         for (double t = 0; t + window <= Seconds; t += window) loudest = Math.Max(loudest, RmsDb(t, t + window));
         return loudest;
     }
+
+    /// <summary>Seconds from the start to the first sample louder than <paramref name="level"/> (full scale 1), or −1.</summary>
+    public double FirstSoundAt(float level = 0.001f)
+    {
+        for (int i = 0; i < _samples.Length; i++)
+            if (Math.Abs(_samples[i]) > level) return i / (double)SampleRate;
+        return -1;
+    }
+
+    /// <summary>The longest run, in seconds, of samples no louder than <paramref name="level"/> between two times, and where it starts.</summary>
+    public double LongestSilence(double from, double to, out double at, float level = 0.0001f)
+    {
+        int a = Math.Clamp((int)(from * SampleRate), 0, _samples.Length);
+        int b = Math.Clamp((int)(to * SampleRate), a, _samples.Length);
+        int run = 0, longest = 0, end = a;
+        for (int i = a; i < b; i++)
+        {
+            run = Math.Abs(_samples[i]) <= level ? run + 1 : 0;
+            if (run > longest)
+            {
+                longest = run;
+                end = i;
+            }
+        }
+        at = (end - longest + 1) / (double)SampleRate;
+        return longest / (double)SampleRate;
+    }
 }

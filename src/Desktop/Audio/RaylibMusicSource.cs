@@ -7,6 +7,8 @@ namespace RunningSum.Desktop.Audio;
 /// <summary>
 /// The engine audio source over a raylib music stream: decoded while it plays, with its own loop flag, pitch and
 /// position. The stream is made when a new clip is first played and kept for replays of the same clip.
+/// The backend's feeder thread refills the stream; every call that touches the stream holds the backend's
+/// stream lock, since raylib's decoder is not safe to use from two threads at once.
 /// </summary>
 internal sealed unsafe class RaylibMusicSource : IAudioSource
 {
@@ -38,9 +40,12 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         get => _loop;
         set
         {
-            _loop = value;
-            // NOTE: Music is a struct whose flag raylib reads from the copy handed to UpdateMusicStream.
-            _music.Looping = value;
+            lock (_owner.StreamLock)
+            {
+                _loop = value;
+                // NOTE: Music is a struct whose flag raylib reads from the copy handed to UpdateMusicStream.
+                _music.Looping = value;
+            }
         }
     }
 
@@ -49,8 +54,11 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         get => _pitch;
         set
         {
-            _pitch = value;
-            if (Ready) Raylib.SetMusicPitch(_music, value);
+            lock (_owner.StreamLock)
+            {
+                _pitch = value;
+                if (Ready) Raylib.SetMusicPitch(_music, value);
+            }
         }
     }
 
@@ -59,35 +67,67 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         get => _volume;
         set
         {
-            _volume = value;
-            if (Ready) Raylib.SetMusicVolume(_music, value);
+            lock (_owner.StreamLock)
+            {
+                _volume = value;
+                if (Ready) Raylib.SetMusicVolume(_music, value);
+            }
         }
     }
 
-    public bool IsPlaying => Ready && Raylib.IsMusicStreamPlaying(_music);
+    public bool IsPlaying
+    {
+        get
+        {
+            lock (_owner.StreamLock)
+                return Ready && Raylib.IsMusicStreamPlaying(_music);
+        }
+    }
 
-    public float Time => Ready ? Raylib.GetMusicTimePlayed(_music) : 0f;
+    public float Time
+    {
+        get
+        {
+            lock (_owner.StreamLock)
+                return Ready ? Raylib.GetMusicTimePlayed(_music) : 0f;
+        }
+    }
 
     private bool Ready => _streamLoaded && _owner.DeviceReady;
 
     public void Play()
     {
-        if (_disposed || _clip is null || _clip.IsUnloaded || !_owner.DeviceReady) return;
-        if (!_streamLoaded && !LoadStream()) return;
-        _music.Looping = _loop;
-        // Stopping first rewinds the decoder, so a replay starts at the beginning.
-        Raylib.StopMusicStream(_music);
-        Raylib.SetMusicVolume(_music, _volume);
-        Raylib.SetMusicPitch(_music, _pitch);
-        Raylib.PlayMusicStream(_music);
+        lock (_owner.StreamLock)
+        {
+            if (_disposed || _clip is null || _clip.IsUnloaded || !_owner.DeviceReady) return;
+            if (!_streamLoaded && !LoadStream()) return;
+            _music.Looping = _loop;
+            // Stopping first rewinds the decoder, so a replay starts at the beginning.
+            Raylib.StopMusicStream(_music);
+            Raylib.SetMusicVolume(_music, _volume);
+            Raylib.SetMusicPitch(_music, _pitch);
+            Raylib.PlayMusicStream(_music);
+        }
     }
 
     public void Stop()
     {
-        if (Ready) Raylib.StopMusicStream(_music);
+        lock (_owner.StreamLock)
+        {
+            if (Ready) Raylib.StopMusicStream(_music);
+        }
     }
 
-    /// <summary>Refills the stream's buffers; once per frame.</summary>
+    /// <summary>Sets the stream's volume without changing <see cref="Volume"/> (for the fade when the device closes).</summary>
+    public void FadeTo(float volume)
+    {
+        lock (_owner.StreamLock)
+        {
+            if (Ready) Raylib.SetMusicVolume(_music, volume);
+        }
+    }
+
+    /// <summary>Refills the stream's buffers; called by the feeder thread with the stream lock held.</summary>
     public void Pump()
     {
         if (Ready && Raylib.IsMusicStreamPlaying(_music)) Raylib.UpdateMusicStream(_music);
@@ -95,11 +135,14 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        UnloadStream();
-        _clip = null;
-        _owner.Remove(this);
+        lock (_owner.StreamLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            UnloadStream();
+            _clip = null;
+            _owner.Remove(this);
+        }
     }
 
     private bool LoadStream()

@@ -32,6 +32,24 @@ internal struct Frustum
                Vector4.Dot(_p3, c) >= -radius && Vector4.Dot(_p4, c) >= -radius && Vector4.Dot(_p5, c) >= -radius;
     }
 
+    /// <summary>
+    /// Whether a sphere moved anywhere along <paramref name="sweep"/> from <paramref name="center"/> touches
+    /// the frustum (per plane, so a little generous near the corners): where a caster's shadow can fall.
+    /// </summary>
+    public readonly bool IntersectsSwept(Vector3 center, float radius, Vector3 sweep)
+    {
+        var c = new Vector4(center, 1f);
+        var d = new Vector4(sweep, 0f);
+        return Reaches(_p0, c, d, radius) && Reaches(_p1, c, d, radius) && Reaches(_p2, c, d, radius) &&
+               Reaches(_p3, c, d, radius) && Reaches(_p4, c, d, radius) && Reaches(_p5, c, d, radius);
+    }
+
+    private static bool Reaches(Vector4 plane, Vector4 c, Vector4 d, float radius)
+    {
+        var start = Vector4.Dot(plane, c);
+        return MathF.Max(start, start + Vector4.Dot(plane, d)) >= -radius;
+    }
+
     private static Vector4 Normalize(Vector4 plane)
     {
         var length = new Vector3(plane.X, plane.Y, plane.Z).Length();

@@ -16,6 +16,7 @@ internal static unsafe class Gl
     public const uint Front = 0x0404, Back = 0x0405, Cw = 0x0900, Ccw = 0x0901, Less = 0x0201, Lequal = 0x0203;
     public const uint SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1;
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
+    public const uint ScissorTest = 0x0C11;
     public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint Rgba8 = 0x8058, Rgba = 0x1908, DepthComponent24 = 0x81A6, DepthComponent = 0x1902;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
@@ -60,6 +61,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<byte, void> DepthMask;
     public static delegate* unmanaged<uint, void> DepthFunc;
     public static delegate* unmanaged<uint, uint, void> BlendFunc;
+    public static delegate* unmanaged<uint, uint, uint, uint, void> BlendFuncSeparate;
     public static delegate* unmanaged<float, float, void> PolygonOffset;
     public static delegate* unmanaged<int, int, int, int, void> Viewport;
     public static delegate* unmanaged<uint, void> Clear;
@@ -137,6 +139,7 @@ internal static unsafe class Gl
         DepthMask = (delegate* unmanaged<byte, void>)Get("glDepthMask");
         DepthFunc = (delegate* unmanaged<uint, void>)Get("glDepthFunc");
         BlendFunc = (delegate* unmanaged<uint, uint, void>)Get("glBlendFunc");
+        BlendFuncSeparate = (delegate* unmanaged<uint, uint, uint, uint, void>)Get("glBlendFuncSeparate");
         PolygonOffset = (delegate* unmanaged<float, float, void>)Get("glPolygonOffset");
         Viewport = (delegate* unmanaged<int, int, int, int, void>)Get("glViewport");
         Clear = (delegate* unmanaged<uint, void>)Get("glClear");
@@ -158,6 +161,12 @@ internal static unsafe class Gl
         missing = absent;
         return ok;
     }
+
+    /// <summary>
+    /// Alpha blending for layers drawn over the scene target: colour blends as usual, coverage (alpha)
+    /// accumulates, so the resolve pass knows how much of the sky still shows through.
+    /// </summary>
+    public static void BlendOver() => BlendFuncSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha);
 
     public static uint GenBuffer()
     {

@@ -66,6 +66,9 @@ internal sealed unsafe class GpuMesh
 
     public int[] SubMeshCount { get; private set; } = Array.Empty<int>();
 
+    /// <summary>Indices of all sub-meshes together (they lie one after another from index 0).</summary>
+    public int IndexCount { get; private set; }
+
     /// <summary>Frame in which the mesh was last drawn; unused meshes are released.</summary>
     public int LastUsedFrame { get; set; }
 
@@ -171,6 +174,7 @@ internal sealed unsafe class GpuMesh
             SubMeshCount[s] = count;
             at += count;
         }
+        IndexCount = at;
         Gl.BindVertexArray(Vao);
         Gl.BindBuffer(Gl.ElementArrayBuffer, Ebo);
         fixed (uint* data = _indexStaging)

@@ -52,7 +52,7 @@ internal sealed unsafe class OverlayRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Gl.Disable(Gl.CullFace);
         Gl.Enable(Gl.Blend);
-        Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.BlendOver();
         Gl.Enable(Gl.DepthTest);
         Gl.DepthFunc(Gl.Lequal);
         Gl.DepthMask(0);

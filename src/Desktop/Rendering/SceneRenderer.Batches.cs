@@ -26,7 +26,8 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Queues every visible renderer's sub-meshes for the passes that draw them.</summary>
-    private void Gather(Scene scene, in Frustum view, in Frustum light, bool shadowsOn, Vector3 cameraPos)
+    /// <param name="lightSweep">Light direction times the reach of shadows: a caster counts when the shadow it throws along it can fall into view.</param>
+    private void Gather(Scene scene, in Frustum view, in Frustum light, bool shadowsOn, Vector3 cameraPos, Vector3 lightSweep)
     {
         ClearQueues();
         _renderers.Clear();
@@ -60,7 +61,7 @@ internal sealed unsafe partial class SceneRenderer
                 m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
             var radius = gpu.BoundsRadius * scale;
             var inView = view.Intersects(center, radius + 0.1f);
-            var casts = shadowsOn && r.CastShadows && light.Intersects(center, radius);
+            var casts = shadowsOn && r.CastShadows && light.Intersects(center, radius) && view.IntersectsSwept(center, radius + 0.1f, lightSweep);
             if (!inView && !casts)
                 continue;
             _meshOf[i] = gpu;
@@ -68,13 +69,22 @@ internal sealed unsafe partial class SceneRenderer
             if (inView)
                 visible++;
             var distance = Vector3.DistanceSquared(center, cameraPos);
+            // Shadows and outlines need no texture, and usually not the sub-mesh split either: a renderer whose
+            // sub-meshes all cast, or all outline alike, goes out as one draw of the whole mesh.
+            var wholeCaster = casts && AllCast(r, gpu);
+            var wholeOutline = inView && AllOutlineAlike(r, gpu);
+            var meshKey = ((long)gpu.Serial << 24) | (255L << 16);
+            if (wholeCaster)
+                Push(ref _casters, ref _casterCount, new DrawItem { Key = meshKey, Renderer = i, SubMesh = WholeMesh, Distance = distance });
+            if (wholeOutline)
+                Push(ref _outlines, ref _outlineCount, new DrawItem { Key = meshKey, Renderer = i, SubMesh = WholeMesh, Distance = distance });
             for (var s = 0; s < gpu.SubMeshCount.Length; s++)
             {
                 if (gpu.SubMeshCount[s] == 0)
                     continue;
                 var material = r.MaterialFor(s)!;
                 var texture = material.Texture is { } t ? TextureOf(t).Serial : 0;
-                var key = ((long)gpu.Serial << 24) | ((long)Math.Min(s, 255) << 16) | (uint)texture;
+                var key = ((long)gpu.Serial << 24) | ((long)Math.Min(s, 254) << 16) | (uint)texture;
                 var item = new DrawItem { Key = key, Renderer = i, SubMesh = s, Distance = distance };
                 if (inView)
                 {
@@ -85,11 +95,11 @@ internal sealed unsafe partial class SceneRenderer
                     else
                     {
                         Push(ref _opaque, ref _opaqueCount, item);
-                        if (material.Outline && material.OutlineWidth > 0f)
+                        if (!wholeOutline && material.Outline && material.OutlineWidth > 0f)
                             Push(ref _outlines, ref _outlineCount, item with { Key = key & ~0xFFFFL });
                     }
                 }
-                if (casts && material.CastShadows)
+                if (casts && !wholeCaster && material.CastShadows)
                     Push(ref _casters, ref _casterCount, item with { Key = key & ~0xFFFFL });
             }
         }
@@ -104,6 +114,37 @@ internal sealed unsafe partial class SceneRenderer
         _outlineBatches = Build(_outlines, _outlineCount);
         _casterBatches = Build(_casters, _casterCount);
         _translucentBatches = Build(_translucent, _translucentCount);
+    }
+
+    /// <summary>Sub-mesh index of a draw that covers every sub-mesh.</summary>
+    private const int WholeMesh = -1;
+
+    private static bool AllCast(MeshRenderer r, GpuMesh gpu)
+    {
+        for (var s = 0; s < gpu.SubMeshCount.Length; s++)
+        {
+            if (gpu.SubMeshCount[s] > 0 && !r.MaterialFor(s)!.CastShadows)
+                return false;
+        }
+        return true;
+    }
+
+    private static bool AllOutlineAlike(MeshRenderer r, GpuMesh gpu)
+    {
+        Material? first = null;
+        for (var s = 0; s < gpu.SubMeshCount.Length; s++)
+        {
+            if (gpu.SubMeshCount[s] == 0)
+                continue;
+            var m = r.MaterialFor(s)!;
+            if (m.Translucent || !m.Outline || m.OutlineWidth <= 0f)
+                return false;
+            if (first is null)
+                first = m;
+            else if (m.OutlineWidth != first.OutlineWidth || m.OutlineColor != first.OutlineColor)
+                return false;
+        }
+        return first is not null;
     }
 
     private GpuMesh MeshOf(Mesh mesh)
@@ -133,7 +174,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             ref readonly var item = ref items[i];
             var r = _renderers[item.Renderer];
-            var material = r.MaterialFor(item.SubMesh)!;
+            var material = r.MaterialFor(Math.Max(0, item.SubMesh))!;
             if (_instanceCount == _instances.Length)
                 Array.Resize(ref _instances, _instances.Length * 2);
             ref var inst = ref _instances[_instanceCount];
@@ -210,8 +251,9 @@ internal sealed unsafe partial class SceneRenderer
                 Gl.Uniform1f(_lit.UseTexture, batch.Texture != 0 ? 1f : 0f);
                 Gl.BindTexture(Gl.Texture2D, batch.Texture);
             }
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.SubMeshCount[batch.SubMesh], Gl.UnsignedInt,
-                (nint)mesh.SubMeshStart[batch.SubMesh] * sizeof(uint), batch.Count);
+            var whole = batch.SubMesh == WholeMesh;
+            Gl.DrawElementsInstanced(Gl.Triangles, whole ? mesh.IndexCount : mesh.SubMeshCount[batch.SubMesh], Gl.UnsignedInt,
+                whole ? 0 : (nint)mesh.SubMeshStart[batch.SubMesh] * sizeof(uint), batch.Count);
             DrawCalls++;
         }
         Gl.BindVertexArray(0);
@@ -251,6 +293,7 @@ internal sealed unsafe partial class SceneRenderer
         Gl.FrontFace(Gl.Cw);
         Gl.CullFaceMode(Gl.Back);
         Gl.UseProgram(_lit.Id);
+        Gl.Uniform1f(_lit.OpaquePass, 1f);
         DrawBatches(_opaqueBatches, true);
     }
 
@@ -274,8 +317,9 @@ internal sealed unsafe partial class SceneRenderer
         if (_translucentBatches.Count == 0)
             return;
         Gl.UseProgram(_lit.Id);
+        Gl.Uniform1f(_lit.OpaquePass, 0f);
         Gl.Enable(Gl.Blend);
-        Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.BlendOver();
         Gl.DepthMask(0);
         DrawBatches(_translucentBatches, true);
         Gl.DepthMask(1);

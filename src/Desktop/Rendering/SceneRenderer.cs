@@ -6,8 +6,11 @@ using RunningSum.Engine.SceneGraph;
 namespace RunningSum.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's meshes into the offscreen <see cref="SceneTarget"/>: sky gradient, shadow map, lit
-/// opaque surfaces, inverted-hull outlines, translucent surfaces far to near, then 3D text and particles.
+/// Draws a scene's meshes: shadow map, lit opaque surfaces, inverted-hull outlines, translucent surfaces
+/// far to near, then 3D text and particles, into the offscreen <see cref="SceneTarget"/>; the resolve pass
+/// then paints the sky where nothing covers it, anti-aliases single-sample frames (FXAA) and scales the
+/// image onto the window, all in one full-screen pass. With post-process anti-aliasing switched off, a
+/// frame at the window's size with one sample is drawn straight into the window (sky pass included).
 /// NOTE: on a software rasteriser every draw call costs tens of microseconds, so renderers are batched
 /// by mesh, sub-mesh and texture and drawn instanced: one call per batch and pass, not per object.
 /// </summary>
@@ -19,7 +22,10 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
-    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _sky = null!;
+    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _sky = null!, _resolve = null!, _resolveFxaa = null!;
+    private bool _direct;
+    private bool _targetDrawn;
+    private SkyGradient? _frameSky;
     private uint _instanceVbo;
     private int _instanceCapacity;
     private uint _emptyVao;
@@ -34,16 +40,47 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Draw calls of the mesh passes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Smooth staircase edges in the resolve pass (FXAA) whenever a frame is drawn with one sample. On by
+    /// default; off lets single-sample frames at the window's size go straight into the window.
+    /// </summary>
+    public bool PostAntiAliasing { get; set; } = true;
+
+    /// <summary>Draw into the window's own framebuffer when nothing needs the offscreen target (default); false keeps the target for every frame.</summary>
+    public bool AllowDirect { get; set; } = true;
+
+    /// <summary>True when the last frame was drawn straight into the window.</summary>
+    public bool DrewDirect => _direct;
+
+    /// <summary>Samples per pixel used for the last frame (1 without multisampling).</summary>
+    public int Samples { get; private set; } = 1;
+
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleRenderers { get; private set; }
 
     public bool Init(out string error)
     {
-        _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment));
+        // How single-sample frames reach the window: "fxaa" (default), "plain" (the offscreen target without
+        // anti-aliasing) or "direct" (straight into the window where the size allows); for comparisons.
+        switch (Environment.GetEnvironmentVariable("RUNNINGSUM_RESOLVE"))
+        {
+            case "plain":
+                PostAntiAliasing = false;
+                AllowDirect = false;
+                break;
+            case "direct":
+                PostAntiAliasing = false;
+                break;
+        }
+        // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
+        var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
+        _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
         _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
         _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "SHADOW"), ShaderSources.Compose(ShaderSources.ShadowFragment));
         _sky = new ShaderProgram(ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
-        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_sky.Valid)
+        _resolve = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment));
+        _resolveFxaa = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA"));
+        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_sky.Valid || !_resolve.Valid || !_resolveFxaa.Valid)
         {
             error = "a shader did not compile (see the log above)";
             return false;
@@ -57,11 +94,20 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    /// <summary>Draws the scene at <paramref name="width"/> × <paramref name="height"/> pixels; returns the samples used.</summary>
-    public int Render(Scene scene, RenderSettings settings, int width, int height, int samples, int maxSamples)
+    /// <summary>
+    /// Draws the scene at <paramref name="width"/> × <paramref name="height"/> pixels for a window of
+    /// <paramref name="windowWidth"/> × <paramref name="windowHeight"/>; <see cref="Present"/> then puts it
+    /// on the window. Returns the samples used.
+    /// </summary>
+    public int Render(Scene scene, RenderSettings settings, int width, int height, int samples, int maxSamples, int windowWidth, int windowHeight)
     {
         _frame++;
-        var used = Target.Ensure(width, height, samples, maxSamples);
+        var wanted = Math.Clamp(samples, 1, Math.Max(1, maxSamples));
+        _direct = AllowDirect && !PostAntiAliasing && wanted == 1 && width == windowWidth && height == windowHeight;
+        var used = _direct ? 1 : Target.Ensure(width, height, samples, maxSamples);
+        Samples = used;
+        _targetDrawn = !_direct;
+        _frameSky = settings.Sky;
         var camera = FindCamera(scene);
         var light = FindLight(scene);
         var preset = settings.Quality.Active;
@@ -79,43 +125,92 @@ internal sealed unsafe partial class SceneRenderer
         var shadowsOn = camera is not null && light is not null && light.Shadows && preset.ShadowMapResolution > 0;
         var lightViewProjection = Matrix4x4.Identity;
         var texelWorld = 0f;
+        var shadowReach = 0f;
         if (shadowsOn)
         {
             ShadowMap.Ensure(Math.Clamp(preset.ShadowMapResolution, 64, 8192));
-            lightViewProjection = FitShadow(camera!, light!, ShadowMap.Resolution, out texelWorld);
+            lightViewProjection = FitShadow(camera!, light!, ShadowMap.Resolution, out texelWorld, out shadowReach);
         }
 
         DrawCalls = 0;
         if (camera is not null)
-            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos);
+        {
+            var lightSweep = shadowsOn ? light!.Direction * shadowReach : Vector3.Zero;
+            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos, lightSweep);
+        }
         else
+        {
             ClearQueues();
+        }
         UploadInstances();
 
         if (shadowsOn)
             DrawShadowPass(lightViewProjection);
 
-        Gl.BindFramebuffer(Gl.Framebuffer, Target.DrawFramebuffer);
+        Gl.BindFramebuffer(Gl.Framebuffer, _direct ? 0 : Target.DrawFramebuffer);
         Gl.Viewport(0, 0, width, height);
         Gl.DepthMask(1);
-        Gl.Clear(Gl.DepthBufferBit);
+        if (_direct)
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+        }
+        else
+        {
+            // Horizon colour with no coverage: the resolve pass paints the sky wherever coverage is short of 1.
+            var horizon = settings.Sky.Horizon;
+            Gl.ClearColor(horizon.R, horizon.G, horizon.B, 0f);
+            Gl.Clear(Gl.DepthBufferBit | Gl.ColorBufferBit);
+        }
         if (camera is not null)
         {
             SetFrameUniforms(_lit, settings, light, cameraPos, viewProjection, lightViewProjection, shadowsOn, texelWorld);
             DrawOpaque();
             DrawOutlines(settings, cameraPos, viewProjection);
         }
-        // The sky fills only what the opaque surfaces left empty (it lies at the far plane).
-        DrawSky(settings.Sky);
+        // In the window the sky fills only what the opaque surfaces left empty (it lies at the far plane).
+        if (_direct)
+            DrawSky(settings.Sky);
         if (camera is not null)
         {
             DrawTranslucent();
             Overlays.Draw(scene, camera, view, projection);
         }
-        Target.Resolve();
         RestoreState();
         ReleaseUnused();
         return used;
+    }
+
+    /// <summary>
+    /// Puts the frame drawn by <see cref="Render"/> on the window: resolves multisampling, then one
+    /// full-screen pass paints the sky, anti-aliases a single-sample frame and scales to the window.
+    /// Nothing to do when the frame went straight into the window.
+    /// </summary>
+    public void Present(int windowWidth, int windowHeight)
+    {
+        if (!_targetDrawn)
+            return;
+        Target.Resolve();
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        Gl.Viewport(0, 0, windowWidth, windowHeight);
+        Gl.Disable(Gl.DepthTest);
+        Gl.Disable(Gl.Blend);
+        Gl.Disable(Gl.CullFace);
+        var program = PostAntiAliasing && Target.Samples <= 1 ? _resolveFxaa : _resolve;
+        Gl.UseProgram(program.Id);
+        Gl.Uniform1i(program.Scene, 0);
+        Gl.Uniform2f(program.TargetTexel, 1f / Target.Width, 1f / Target.Height);
+        Gl.Uniform2f(program.WindowSize, windowWidth, windowHeight);
+        var sky = _frameSky ?? new SkyGradient();
+        SetColor3(program.SkyTop, sky.Top);
+        SetColor3(program.SkyHorizon, sky.Horizon);
+        SetColor3(program.SkyBottom, sky.Bottom);
+        Gl.Uniform1f(program.Horizon, Math.Clamp(sky.HorizonHeight, 0.001f, 0.999f));
+        Gl.ActiveTexture(Gl.Texture0);
+        Gl.BindTexture(Gl.Texture2D, Target.ColorTexture);
+        Gl.BindVertexArray(_emptyVao);
+        Gl.DrawArrays(Gl.Triangles, 0, 3);
+        _targetDrawn = false;
+        RestoreState();
     }
 
     private Camera? FindCamera(Scene scene)
@@ -143,7 +238,7 @@ internal sealed unsafe partial class SceneRenderer
     /// units of the camera's view. The sphere's size does not change as the camera turns, and its centre
     /// is snapped to whole shadow-map texels, so shadow edges do not crawl as the camera moves.
     /// </summary>
-    private static Matrix4x4 FitShadow(Camera camera, DirectionalLight light, int resolution, out float texelWorld)
+    private static Matrix4x4 FitShadow(Camera camera, DirectionalLight light, int resolution, out float texelWorld, out float reach)
     {
         var near = camera.NearClip;
         var far = MathF.Max(near + 1f, MathF.Min(light.ShadowDistance, camera.FarClip));
@@ -153,6 +248,7 @@ internal sealed unsafe partial class SceneRenderer
         var z = MathF.Min(far, (far + near) * (1f + k) * 0.5f);
         var radius = MathF.Sqrt((far - z) * (far - z) + far * far * k);
         radius = MathF.Ceiling(radius);
+        reach = 2f * radius;
         var center = camera.Node.Position + camera.Node.Forward * z;
 
         var rotation = light.Node.Rotation;
@@ -234,6 +330,7 @@ internal sealed unsafe partial class SceneRenderer
         Gl.Disable(Gl.PolygonOffsetFill);
         Gl.Enable(Gl.Blend);
         Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.ClearColor(0f, 0f, 0f, 1f);
         Gl.FrontFace(Gl.Ccw);
         Gl.CullFaceMode(Gl.Back);
         Gl.Enable(Gl.CullFace);
@@ -280,6 +377,8 @@ internal sealed unsafe partial class SceneRenderer
         _outline.Unload();
         _shadow.Unload();
         _sky.Unload();
+        _resolve.Unload();
+        _resolveFxaa.Unload();
         Overlays.Release();
         Log.Info("Renderer released");
     }

@@ -25,16 +25,6 @@ internal sealed unsafe class SceneTarget
     /// <summary>The framebuffer holding the resolved colour texture.</summary>
     public uint ResolvedFramebuffer => _resolveFbo;
 
-    /// <summary>Copies the resolved image onto the window's framebuffer, scaled with linear filtering when the sizes differ.</summary>
-    public void PresentTo(int windowWidth, int windowHeight)
-    {
-        Gl.BindFramebuffer(Gl.ReadFramebuffer, _resolveFbo);
-        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
-        var filter = windowWidth == Width && windowHeight == Height ? (uint)Gl.Nearest : (uint)Gl.Linear;
-        Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, windowWidth, windowHeight, Gl.ColorBufferBit, filter);
-        Gl.BindFramebuffer(Gl.Framebuffer, 0);
-    }
-
     /// <summary>The framebuffer to draw the scene into.</summary>
     public uint DrawFramebuffer => Samples > 1 ? _msaaFbo : _resolveFbo;
 

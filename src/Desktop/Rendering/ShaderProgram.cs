@@ -31,6 +31,10 @@ internal sealed class ShaderProgram
         SkyHorizon = Location("skyHorizon");
         SkyBottom = Location("skyBottom");
         Horizon = Location("horizon");
+        OpaquePass = Location("opaquePass");
+        Scene = Location("scene");
+        TargetTexel = Location("targetTexel");
+        WindowSize = Location("windowSize");
     }
 
     public uint Id { get; }
@@ -58,6 +62,10 @@ internal sealed class ShaderProgram
     public int SkyHorizon { get; }
     public int SkyBottom { get; }
     public int Horizon { get; }
+    public int OpaquePass { get; }
+    public int Scene { get; }
+    public int TargetTexel { get; }
+    public int WindowSize { get; }
 
     private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
 

@@ -62,7 +62,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Lit surface: hemispheric ambient, one directional light with a four-tap hardware-filtered PCF shadow,
+    /// Lit surface: hemispheric ambient, one directional light with a two-tap hardware-filtered PCF shadow,
     /// a soft Blinn-Phong highlight and a faint rim for gloss, emission, and distance fog.
     /// </summary>
     public const string LitFragment = """
@@ -76,6 +76,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform float useTexture;
+        uniform float opaquePass;
         uniform float shadowOn;
         uniform vec2 shadowTexel;
         uniform float shadowStrength;
@@ -93,13 +94,22 @@ internal static class ShaderSources
             vec3 p = sp.xyz / sp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            // Four hardware-filtered taps half a texel apart: a smooth 3 × 3 texel footprint.
             float bias = p.z - 0.0015;
+        #ifdef SHADOW_FOUR_TAPS
+            // Four hardware-filtered taps half a texel apart: a 3 × 3 texel tent.
             float s = texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, bias))
                     + texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, bias))
                     + texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, bias))
                     + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, bias));
             return s * 0.25;
+        #else
+            // Two hardware-filtered taps on one diagonal, half a texel off each way: the four-tap tent's weights
+            // on the centre and the four side texels, its corner weights moved onto that diagonal. The spread
+            // along x and along y (the penumbra's width) is the tent's, at half the lookups.
+            float s = texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, bias))
+                    + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, bias));
+            return s * 0.5;
+        #endif
         }
 
         void main()
@@ -126,7 +136,8 @@ internal static class ShaderSources
             vec3 color = base.rgb * (ambient + lightColor * ndl * shade) + lightColor * (specular + rim);
             color = mix(color, base.rgb, clamp(vParams.y, 0.0, 1.0));
             float fog = fogRange.y > fogRange.x ? clamp((length(cameraPos - vWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            // Opaque surfaces cover the sky completely: the resolve pass paints the sky where alpha is below 1.
+            finalColor = vec4(mix(color, fogColor, fog), max(base.a, opaquePass));
         }
         """;
 
@@ -178,6 +189,81 @@ internal static class ShaderSources
                 : mix(skyBottom, skyHorizon, smoothstep(0.0, 1.0, h / max(horizon, 1e-3)));
             float dither = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) / 255.0;
             finalColor = vec4(c + dither, 1.0);
+        }
+        """;
+
+    /// <summary>Full-screen triangle for the resolve pass: no buffers, the position from the vertex id.</summary>
+    public const string ResolveVertex = """
+        void main()
+        {
+            vec2 p = vec2((gl_VertexID == 1) ? 3.0 : -1.0, (gl_VertexID == 2) ? 3.0 : -1.0);
+            gl_Position = vec4(p, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Resolve of the scene target onto the window: scales it with linear filtering, paints the sky gradient
+    /// where the scene left the target uncovered (alpha below 1; translucent layers keep their share of it),
+    /// and with FXAA defined smooths staircase edges by blending along them (after Lottes' FXAA:
+    /// four diagonal neighbours' luma find the edge, two or four taps along it blend, a range check keeps detail).
+    /// </summary>
+    public const string ResolveFragment = """
+        uniform sampler2D scene;
+        uniform vec2 targetTexel;
+        uniform vec2 windowSize;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform float horizon;
+        out vec4 finalColor;
+
+        vec3 SkyAt(float h)
+        {
+            h = clamp(h, 0.0, 1.0);
+            return h >= horizon
+                ? mix(skyHorizon, skyTop, smoothstep(0.0, 1.0, (h - horizon) / max(1.0 - horizon, 1e-3)))
+                : mix(skyBottom, skyHorizon, smoothstep(0.0, 1.0, h / max(horizon, 1e-3)));
+        }
+
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / windowSize;
+            // The target was cleared to the horizon colour with alpha 0: what shows of it is sky.
+            // Interleaved-gradient dither (no transcendental functions) against banding.
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) / 255.0;
+            vec3 skyShift = SkyAt(uv.y) + dither - skyHorizon;
+            vec4 m = texture(scene, uv);
+            vec3 rgbM = m.rgb + skyShift * (1.0 - m.a);
+        #ifdef FXAA
+            vec4 nw = texture(scene, uv + vec2(-1.0, 1.0) * targetTexel);
+            vec4 ne = texture(scene, uv + vec2(1.0, 1.0) * targetTexel);
+            vec4 sw = texture(scene, uv + vec2(-1.0, -1.0) * targetTexel);
+            vec4 se = texture(scene, uv + vec2(1.0, -1.0) * targetTexel);
+            const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+            float lumaM = dot(rgbM, toLuma);
+            float lumaNW = dot(nw.rgb + skyShift * (1.0 - nw.a), toLuma);
+            float lumaNE = dot(ne.rgb + skyShift * (1.0 - ne.a), toLuma);
+            float lumaSW = dot(sw.rgb + skyShift * (1.0 - sw.a), toLuma);
+            float lumaSE = dot(se.rgb + skyShift * (1.0 - se.a), toLuma);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            // Along the edge: the luma gradient turned a quarter (rows count upwards here).
+            vec2 dir = vec2((lumaSW + lumaSE) - (lumaNW + lumaNE), (lumaNE + lumaSE) - (lumaNW + lumaSW));
+            float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * targetTexel;
+            vec4 a1 = texture(scene, uv + dir * (1.0 / 3.0 - 0.5));
+            vec4 a2 = texture(scene, uv + dir * (2.0 / 3.0 - 0.5));
+            vec4 b1 = texture(scene, uv - dir * 0.5);
+            vec4 b2 = texture(scene, uv + dir * 0.5);
+            vec3 rgbA = 0.5 * (a1.rgb + skyShift * (1.0 - a1.a) + a2.rgb + skyShift * (1.0 - a2.a));
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (b1.rgb + skyShift * (1.0 - b1.a) + b2.rgb + skyShift * (1.0 - b2.a));
+            float lumaB = dot(rgbB, toLuma);
+            // Flat areas keep their pixel: the blend would only soften texture detail there.
+            vec3 smoothed = (lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB;
+            rgbM = (lumaMax - lumaMin < max(1.0 / 24.0, lumaMax * 0.125)) ? rgbM : smoothed;
+        #endif
+            finalColor = vec4(rgbM, 1.0);
         }
         """;
 

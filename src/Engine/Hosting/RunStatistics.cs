@@ -52,7 +52,15 @@ public sealed class RunStatistics
         _buckets[bucket]++;
         _frameCount++;
         _totalMs += milliseconds;
+        if (milliseconds > LongestFrameMilliseconds)
+            LongestFrameMilliseconds = milliseconds;
     }
+
+    /// <summary>The longest frame recorded, in milliseconds (0 without frames).</summary>
+    public double LongestFrameMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds from the process's start to its first frame on screen; null when nothing was shown (headless).</summary>
+    public double? FirstFrameMilliseconds { get; set; }
 
     /// <summary>The frame-time quantile (0..1) in milliseconds (to 0.01 ms), 0 without frames.</summary>
     public double FrameTimeQuantile(double q)

@@ -29,6 +29,9 @@ public sealed class PlanPilot : Component
     /// <summary>The route of the level being played, once planned.</summary>
     public PlannedRoute? Route => _route;
 
+    /// <summary>How the bot departs from the plan (a simulated player); null follows it exactly.</summary>
+    public IPilotStyle? Style { get; set; }
+
     /// <summary>Binds the bot to the game it plays and the injector it presses through.</summary>
     public void Setup(Manager manager, PointerInjector injector)
     {
@@ -52,6 +55,8 @@ public sealed class PlanPilot : Component
         {
             _level = level;
             _route = PlannedRoute.For(level!, _goal ?? _manager.Goal);
+            if (Style is not null)
+                _route = Style.Adopt(_route, level!);
         }
         var screen = Scene.Screen;
         if (!_pressed)
@@ -70,7 +75,7 @@ public sealed class PlanPilot : Component
             _dragging = true;
             return;
         }
-        var pixels = _route!.DragPixels(player, screen.Width);
+        var pixels = Style?.DragPixels(_route!, player, screen.Width, Clock.DeltaTime) ?? _route!.DragPixels(player, screen.Width);
         if (pixels == 0f)
             return;
         _pointer += new Vector2(pixels, 0f);

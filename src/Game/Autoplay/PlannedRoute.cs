@@ -64,13 +64,19 @@ public sealed class PlannedRoute
     /// </summary>
     /// <param name="player">The level's runner.</param>
     /// <param name="screenWidth">The screen's width in pixels.</param>
-    public float DragPixels(Player player, float screenWidth)
+    public float DragPixels(Player player, float screenWidth) => DragPixels(player, screenWidth, 0f);
+
+    /// <summary>
+    /// As <see cref="DragPixels(Player, float)"/>, aiming <paramref name="aimOffset"/> world units to the
+    /// side of the route (a player's unsteady hand).
+    /// </summary>
+    public float DragPixels(Player player, float screenWidth, float aimOffset)
     {
         var state = player.CurrentState;
         if (state is not (Player.State.Moving or Player.State.Jumping) || screenWidth <= 0f)
             return 0f;
         var position = player.Node.Position - (player.Level?.Node.Position ?? default);
-        var shift = _plan.TargetAt(position.Z) - position.X;
+        var shift = _plan.TargetAt(position.Z) + aimOffset - position.X;
         if (MathF.Abs(shift) < 0.005f)
             return 0f;
         shift = Math.Clamp(shift, -_options.MaxShift, _options.MaxShift);

@@ -68,21 +68,4 @@ public sealed partial class Manager
         yield return CoShowInterstitialIfNeeded();
         NextLevel(false);
     }
-
-    /// <summary>Shows an interstitial once 30 s of play have passed; the timer returns to 0 only when an ad was displayed.</summary>
-    internal IEnumerator<object?> CoShowInterstitialIfNeeded()
-    {
-        if (_interstitialTimer < _interstitialInterval || _systemService is null)
-            yield break;
-        yield return _systemService.CoShowInterstitial();
-        _systemService.OnInterstitialAdEnd();
-        if (_systemService.LastAdShown)
-            _interstitialTimer = 0f;
-    }
-
-    private string FailureCause() => _currentLevel?.Player?.CurrentState switch
-    {
-        Player.State.Dropped => "dropped",
-        _ => "broken",
-    };
 }

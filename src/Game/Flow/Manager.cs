@@ -21,8 +21,9 @@ namespace RunningSum.Game.Flow;
 /// sequence and drives every level through <see cref="State.PreGame"/>, <see cref="State.Game"/> and
 /// <see cref="State.GameOver"/>: a completed level moves on to the next index, a failed one is replayed
 /// with a slower runner. It owns the stored level index, the count of consecutive failures and the timer
-/// that paces interstitial ads. This file holds the data and the operations; the routines are in
-/// Manager.Routines.cs.
+/// that paces interstitial ads. This file holds the data and the level flow; the routines are in
+/// Manager.Routines.cs, building a playable level (skipping broken ones) in Manager.Levels.cs, the
+/// interstitial pacing in Manager.Pacing.cs and the run statistics in Manager.Statistics.cs.
 /// </summary>
 public sealed partial class Manager : Component
 {
@@ -45,9 +46,6 @@ public sealed partial class Manager : Component
 
     /// <summary>The level label; "{0}" is the index plus one.</summary>
     public const string LevelTextFormat = "Level {0}";
-
-    /// <summary>Seconds of play between interstitials.</summary>
-    private const float _interstitialInterval = 30.0f;
 
     /// <summary>Speed factor per consecutive failure.</summary>
     private const float _slowDownRate = 0.9f;
@@ -85,8 +83,7 @@ public sealed partial class Manager : Component
     private float _lastSpeedMultiplier = 1f;
     private bool _lastMirror;
     private int _attemptIndex;
-    private float _attemptStartTime;
-    private int _attemptStartFrame;
+    private bool _completionStored;
 
     /// <summary>The current game state.</summary>
     public State state => _state;
@@ -100,13 +97,6 @@ public sealed partial class Manager : Component
     /// <summary>Consecutive failures of the current level index.</summary>
     public int CurrentLevelFailCount => _currentLevelFailCount;
 
-    /// <summary>Seconds of play since the last interstitial that was shown.</summary>
-    public float InterstitialTimer
-    {
-        get => _interstitialTimer;
-        internal set => _interstitialTimer = value;
-    }
-
     /// <summary>The speed multiplier of the last prepared attempt.</summary>
     public float LastSpeedMultiplier => _lastSpeedMultiplier;
 
@@ -115,6 +105,12 @@ public sealed partial class Manager : Component
 
     /// <summary>The stored level index (0 when missing; a negative stored value, which the game never writes, reads as 0).</summary>
     public int LevelIndex => Math.Max(0, _store?.GetInt(_prefsName, 0) ?? 0);
+
+    /// <summary>
+    /// The level index of the attempt being played. It equals <see cref="LevelIndex"/> during play; once a
+    /// level is won the stored index is already the next one, while this still names the level just won.
+    /// </summary>
+    public int AttemptIndex => _attemptIndex;
 
     /// <summary>The system service the manager drives.</summary>
     public SystemService? SystemService => _systemService;
@@ -173,47 +169,30 @@ public sealed partial class Manager : Component
     protected override void Update()
     {
         _noConnectionWindow?.ManualUpdate();
-        if (_systemService is null || !_systemService.AdPlaying)
-            _interstitialTimer += Clock.DeltaTime;
+        AdvanceInterstitialTimer();
     }
 
-    /// <summary>Builds the level for the stored index: a fresh instance, the speed multiplier, the mirror choice, the goal and the label.</summary>
+    /// <summary>
+    /// Builds the level for the stored index: a fresh instance, the speed multiplier, the mirror choice, the
+    /// goal and the label. A level that cannot be built is skipped for the next one (see Manager.Levels.cs).
+    /// </summary>
     public void Prepare()
     {
         _state = State.PreGame;
-        if (_currentLevel is not null && _levelTable is not null)
+        if (_currentLevel is not null)
         {
             _currentLevel.Node.Destroy();
             _currentLevel = null;
         }
         var levelIndex = LevelIndex;
         _attemptIndex = levelIndex;
-        if (_levelTable is null || _levelRoot is null)
+        if (_levelRoot is null)
         {
-            Log.Error("No level table: level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " cannot be prepared");
+            Log.Error("No level root: level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " cannot be prepared");
             return;
         }
-        _currentLevel = _levelTable.Instantiate(levelIndex, _levelRoot);
-        if (_currentLevel is not null)
-            _inputManager?.Init(_currentLevel);
-        _levelRoot.LocalPosition = Vector3.Zero;
-        var playerSpeedMultiplier = SpeedMultiplierFor(_currentLevelFailCount);
-        var mirror = ABTestParameters.Of(Scene).MirrorLevel && IsMirroredIndex(levelIndex);
-        _lastSpeedMultiplier = playerSpeedMultiplier;
-        _lastMirror = mirror;
-        if (_currentLevel is not null && _cameraManager is not null && _systemService is not null)
-        {
-            var goalDistance = _currentLevel.Init(this, _cameraManager, _systemService, playerSpeedMultiplier, mirror);
-            if (_goal is not null)
-            {
-                _goal.Restore();
-                _goal.Node.Position = new Vector3(0f, 0f, goalDistance);
-            }
-        }
-        else if (_currentLevel is null)
-        {
-            Log.Error("Level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " cannot be played: its template is missing or broken");
-        }
+        _currentLevel = BuildPlayableLevel(ref levelIndex);
+        _attemptIndex = levelIndex;
         _completeLabel?.SetActive(false);
         // A failed level is set up again with the same number: its text is made only when the number changes.
         if (_levelText is not null && _levelTextNumber != levelIndex + 1L)
@@ -237,8 +216,6 @@ public sealed partial class Manager : Component
             _levelRoot.LocalPosition = Vector3.Zero;
         _state = State.Game;
         SetPlaying(true);
-        _attemptStartTime = Clock.Time;
-        _attemptStartFrame = Clock.FrameCount;
     }
 
     /// <summary>The level was completed; only the first end of a level counts.</summary>
@@ -250,6 +227,10 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
+        // NOTE: the win is stored at once, though the next level is prepared only after the celebration:
+        // a window closed (or a process killed) in between must not cost the player the level.
+        LevelIndexIncrement(1);
+        _completionStored = true;
         SetPlaying(false);
         StartRoutine(CoGameOver());
     }
@@ -267,11 +248,12 @@ public sealed partial class Manager : Component
         StartRoutine(CoFailed(waitSeconds));
     }
 
-    /// <summary>Optionally advances the index, then prepares and starts the level.</summary>
+    /// <summary>Optionally advances the index (unless the win already stored it), then prepares and starts the level.</summary>
     public void NextLevel(bool increment)
     {
-        if (increment)
+        if (increment && !_completionStored)
             LevelIndexIncrement(1);
+        _completionStored = false;
         Prepare();
         GameStart();
     }
@@ -311,22 +293,4 @@ public sealed partial class Manager : Component
 
     /// <summary>Whether <paramref name="levelIndex"/> lies in an odd block of 15 levels (15 to 29, 45 to 59, …).</summary>
     public static bool IsMirroredIndex(int levelIndex) => (levelIndex / MirrorBlock) % 2 == 1;
-
-    private void SetPlaying(bool playing)
-    {
-        if (Scene.Services.Get<RunStatistics>() is { } statistics)
-            statistics.Playing = playing;
-    }
-
-    private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
-    {
-        var statistics = Scene.Services.Get<RunStatistics>();
-        if (statistics is null)
-            return;
-        var entry = _levelTable?.GetActualLevelIndex(_attemptIndex) ?? 0;
-        var number = _currentLevel?.Player?.CurrentNumber ?? 0;
-        var panels = _goal?.BrokenCount ?? 0;
-        statistics.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
-            endTime - _attemptStartTime, endFrame - _attemptStartFrame));
-    }
 }

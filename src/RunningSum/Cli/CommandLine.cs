@@ -12,6 +12,8 @@ public sealed class CommandLine
         "  --content DIR         load levels, sounds and meshes from DIR (default: the program's own content folder)\n" +
         "  --headless            no window and no audio device; simulated frames at full speed\n" +
         "  --autoplay            a built-in bot steers the runner\n" +
+        "  --player SPEC         with --autoplay: the bot plays like a person, SPEC = key=value,... with\n" +
+        "                        reaction=S (s), noise=U (world units), wrong=P (0..1), levels=N, streak=K\n" +
         "  --frames N            quit after N frames\n" +
         "  --levels N            quit after N level ends\n" +
         "  --screenshot FILE     with a window: write the last frame as PNG before quitting\n" +
@@ -36,6 +38,9 @@ public sealed class CommandLine
     public string? Content { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The simulated player's settings (<c>--player</c>), checked at parse time; null for the perfect bot.</summary>
+    public string? Player { get; private set; }
     public int? Frames { get; private set; }
     public int? Levels { get; private set; }
     public string? Screenshot { get; private set; }
@@ -97,6 +102,12 @@ public sealed class CommandLine
                     case "--content": options.Content = PathValue(); break;
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
+                    case "--player":
+                        var spec = Value();
+                        if (RunningSum.Game.Autoplay.PlayerModel.Parse(spec, 0, out var modelError) is null)
+                            throw new FormatException("--player: " + modelError);
+                        options.Player = spec;
+                        break;
                     case "--frames": options.Frames = Count(); break;
                     case "--levels": options.Levels = Count(); break;
                     case "--screenshot": options.Screenshot = PathValue(); break;
@@ -124,6 +135,11 @@ public sealed class CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Player is not null && !options.Autoplay)
+        {
+            error = "--player needs --autoplay";
+            return null;
         }
         return options;
     }

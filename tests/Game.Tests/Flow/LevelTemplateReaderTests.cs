@@ -49,6 +49,12 @@ public class LevelTemplateReaderTests
     [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"_goal\":1,\"nodes\":[" + Runner + "]}", "level: unknown field '_goal'")]
     [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"nodes\":[]}", "level: needs exactly one 'runner' node, has 0")]
     [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"nodes\":[" + Runner + "," + Runner + "]}", "level: needs exactly one 'runner' node, has 2")]
+    [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"_characterSize\":2147483647,\"nodes\":[" + Runner + "]}", "level: field '_characterSize' must lie in [0.01, 20], not the number 2147483647")]
+    [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"_characterSize\":-1,\"nodes\":[" + Runner + "]}", "level: field '_characterSize' must lie in")]
+    [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"_defaultSize\":-3.4e38,\"nodes\":[" + Runner + "]}", "level: field '_defaultSize' must lie in")]
+    [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"_defaultSize\":0,\"nodes\":[" + Runner + "]}", "level: field '_defaultSize' must lie in")]
+    [InlineData("{\"_goalDistance\":1e9,\"_maximuSizeNumber\":10,\"nodes\":[" + Runner + "]}", "level: field '_goalDistance' must lie in")]
+    [InlineData("{\"_goalDistance\":9,\"_maximuSizeNumber\":0,\"nodes\":[" + Runner + "]}", "level: field '_maximuSizeNumber' must lie in")]
     public void AFaultInTheLevelItselfYieldsNoLevel(string json, string message)
     {
         var (document, errors) = Read(json);
@@ -65,12 +71,48 @@ public class LevelTemplateReaderTests
     [InlineData("{\"piece\":\"runner\",\"name\":\"Second\",\"_startNumber\":true}", "node 1 \"Second\": field '_startNumber' must be a whole number, not true")]
     [InlineData("{\"piece\":\"runner\",\"name\":\"Second\"}", "node 1 \"Second\": missing field '_startNumber' of piece 'runner'")]
     [InlineData("7", "node 1: must be an object, not the number 7")]
+    [InlineData("{\"piece\":\"ground\",\"scale\":[5,0.5,1e6]}", "node 1: field 'scale' must lie in [0.001, 1000] in every component")]
+    [InlineData("{\"piece\":\"ground\",\"scale\":[200,0.5,900]}", "node 1: field 'scale' asks for 80400 road tiles, more than the 20000 one road may hold")]
+    [InlineData("{\"piece\":\"ground\",\"scale\":[0,0.5,9]}", "node 1: field 'scale' must lie in")]
+    [InlineData("{\"piece\":\"saw\",\"position\":[0,0,1e30]}", "node 1: field 'position' must lie in [-10000, 10000]")]
+    [InlineData("{\"piece\":\"saw\",\"euler\":[0,-1e20,0]}", "node 1: field 'euler' must lie in")]
+    [InlineData("{\"piece\":\"decreaser\",\"_length\":1e30}", "node 1: field '_length' must lie in [0.01, 1000], not the number 1e30")]
+    [InlineData("{\"piece\":\"partition\",\"_height\":-2}", "node 1: field '_height' must lie in")]
+    [InlineData("{\"piece\":\"runner\",\"name\":\"Second\",\"_startNumber\":3,\"_speed\":-1}", "node 1 \"Second\": field '_speed' must lie in")]
     public void AFaultyNodeIsReportedByFileNodeAndFieldAndLeftOut(string node, string message)
     {
         var (document, errors) = Read("{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"nodes\":[" + Runner + "," + node + "]}");
         Assert.Contains(errors, e => e.StartsWith("Level template Levels/Test/Bad.json, " + message, StringComparison.Ordinal));
         Assert.NotNull(document);
         Assert.Single(document!.Nodes);
+    }
+
+    /// <summary>Templates that ask for more than a level may hold: too many nodes, roads of too many tiles in all, echoed values too long for a log line.</summary>
+    public static TheoryData<string, string> Oversized()
+    {
+        static string Level(string nodes) => "{\"_goalDistance\":9,\"_maximuSizeNumber\":10,\"nodes\":[" + Runner + nodes + "]}";
+        var manyNodes = string.Concat(Enumerable.Repeat(",{\"piece\":\"ground\"}", 50_000));
+        var manyTiles = string.Concat(Enumerable.Repeat(",{\"piece\":\"ground\",\"scale\":[30,0.5,1000]}", 8));
+        var huge = new string('x', 1 << 20);
+        return new()
+        {
+            { Level(manyNodes), "level: field 'nodes' holds 50001 nodes, more than the 5000 a level may hold" },
+            { Level(manyTiles), "level: the roads ask for 106720 tiles, more than the 100000 a level may hold" },
+            { Level(",{\"piece\":\"" + huge + "\"}"), "node 1: field 'piece': unknown piece 'xxxx" },
+            { Level(",{\"piece\":\"saw\",\"name\":\"" + huge + "\",\"_damage\":\"" + huge + "\"}"), "node 1 \"xxxx" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void ATemplateThatAsksForTooMuchIsRefusedInOneShortLine(string json, string message)
+    {
+        var (document, errors) = Read(json);
+
+        Assert.Contains(errors, e => e.StartsWith("Level template Levels/Test/Bad.json, " + message, StringComparison.Ordinal));
+        Assert.All(errors, e => Assert.True(e.Length < 1000, "an error line of " + e.Length + " characters"));
+        if (message.StartsWith("level:", StringComparison.Ordinal))
+            Assert.Null(document);
     }
 
     [Fact]

@@ -81,9 +81,10 @@ public sealed class BrokenTemplateTests
         var host = new HeadlessHost(scene);
         host.Run(120);
 
-        Assert.Null(handles.Manager.CurrentLevel);
         Assert.Contains(content.Errors, e => e.Contains("FileNotFoundException: ../Outside", StringComparison.Ordinal));
-        // The frame loop went on, and the manager started the attempt it could not build.
-        Assert.Equal(Manager.State.Game, handles.Manager.state);
+        // The frame loop went on, and the manager skipped the entry it could not build for the next one.
+        Assert.NotNull(handles.Manager.CurrentLevel);
+        Assert.Equal(1, handles.Manager.AttemptIndex);
+        Assert.NotEqual(Manager.State.PreGame, handles.Manager.state);
     }
 }

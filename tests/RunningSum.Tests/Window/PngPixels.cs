@@ -77,4 +77,20 @@ internal sealed class PngPixels
             seen.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
         return seen.Count;
     }
+
+    /// <summary>Share of pixels (0..1) whose largest channel difference from <paramref name="other"/> exceeds <paramref name="tolerance"/>.</summary>
+    public double ShareDifferent(PngPixels other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height)
+            return 1;
+        var n = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var a = _pixels[i];
+            var b = other._pixels[i];
+            if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > tolerance)
+                n++;
+        }
+        return n / (double)_pixels.Length;
+    }
 }

@@ -176,6 +176,17 @@ public sealed partial class DrawnAds : Component
     {
         var canvas = UiFactory.Canvas(Scene, "AdCanvas", CanvasSortOrder, Node);
 
+        // The banner comes first, so a full-screen ad covers it as it covers the game.
+        _banner = UiFactory.Placed(canvas, "Banner", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, BannerHeight), new Vector2(0.5f, 0f));
+        _bannerStrip = UiFactory.Panel(_banner, new Color4(1f, 1f, 1f, 0.8f));
+        var creative = UiFactory.Placed(_banner, "Creative", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, BannerHeight - 16f));
+        _bannerCreative = UiFactory.Panel(creative, new Color4(0.3f, 0.5f, 0.9f));
+        _bannerText = UiFactory.Text(UiFactory.Stretched(creative, "Text"), "", 44f, Color4.White, outline: 3f);
+        var bannerBadge = UiFactory.Placed(creative, "AdBadge", new Vector2(0f, 1f), Vector2.Zero, new Vector2(70f, 46f), new Vector2(0f, 1f));
+        UiFactory.Panel(bannerBadge, new Color4(1f, 0.82f, 0.1f));
+        UiFactory.Text(UiFactory.Stretched(bannerBadge, "Label"), "Ad", 34f, new Color4(0.1f, 0.1f, 0.1f));
+        _banner.SetActive(false);
+
         _fullScreen = UiFactory.Stretched(canvas, "FullScreenAd");
         _fullBackground = UiFactory.Panel(_fullScreen, new Color4(0.2f, 0.4f, 0.8f), blocksPointer: true);
         // The body is one big button: any click on it that is not the close button counts as a click on the ad.
@@ -208,15 +219,6 @@ public sealed partial class DrawnAds : Component
             "Opening the advertiser's page…", 50f, Color4.White, outline: 3f);
         _fullScreen.SetActive(false);
 
-        _banner = UiFactory.Placed(canvas, "Banner", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, BannerHeight), new Vector2(0.5f, 0f));
-        _bannerStrip = UiFactory.Panel(_banner, new Color4(1f, 1f, 1f, 0.8f));
-        var creative = UiFactory.Placed(_banner, "Creative", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, BannerHeight - 16f));
-        _bannerCreative = UiFactory.Panel(creative, new Color4(0.3f, 0.5f, 0.9f));
-        _bannerText = UiFactory.Text(UiFactory.Stretched(creative, "Text"), "", 44f, Color4.White, outline: 3f);
-        var bannerBadge = UiFactory.Placed(creative, "AdBadge", new Vector2(0f, 1f), Vector2.Zero, new Vector2(70f, 46f), new Vector2(0f, 1f));
-        UiFactory.Panel(bannerBadge, new Color4(1f, 0.82f, 0.1f));
-        UiFactory.Text(UiFactory.Stretched(bannerBadge, "Label"), "Ad", 34f, new Color4(0.1f, 0.1f, 0.1f));
-        _banner.SetActive(false);
 
         _debugger = UiFactory.Stretched(canvas, "MediationDebugger");
         UiFactory.Panel(_debugger, new Color4(0.08f, 0.09f, 0.12f, 0.97f), blocksPointer: true);

@@ -32,7 +32,7 @@ public static class GdprDialogTemplate
         UiFactory.Text(UiFactory.Placed(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(880f, 110f)),
             "Your privacy", 80f, new Color4(0.12f, 0.2f, 0.42f));
         var message = UiFactory.Text(UiFactory.Placed(panel, "Message", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(880f, 640f)),
-            Message, 48f, new Color4(0.15f, 0.16f, 0.22f));
+            Message, 43f, new Color4(0.15f, 0.16f, 0.22f));
         var policy = UiFactory.Button(panel, "PrivacyPolicy", "Privacy policy", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(620f, 120f),
             new Color4(0.9f, 0.92f, 0.97f), new Color4(0.2f, 0.35f, 0.8f), 52f);
         var accept = UiFactory.Button(panel, "Accept", "Accept", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(620f, 140f),

@@ -126,8 +126,10 @@ public sealed class NoConnectionWindow : Component
         blackScreen?.Node.SetActive(true);
         frameTransform?.SetActive(true);
         animGoal = 1f;
+        var message = MessageFor((_language ?? DetectedLanguage()).Language);
         if (text is not null)
-            text.Text = MessageFor((_language ?? DetectedLanguage()).Language);
+            text.Text = message;
+        Log.Info("No connection window: " + message.Replace('\n', ' '));
     }
 
     /// <summary>Asks the window to close.</summary>

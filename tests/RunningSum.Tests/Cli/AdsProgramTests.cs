@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Services.Systems;
+
+namespace RunningSum.Tests.Cli;
+
+/// <summary>Headless runs of the program with the ad network simulator, as a maker would check them.</summary>
+public sealed class AdsProgramTests
+{
+    [Theory]
+    [InlineData("ja_JP.UTF-8", NoConnectionWindow.JapaneseMessage)]
+    [InlineData("zh_CN.UTF-8", NoConnectionWindow.ChineseMessage)]
+    [InlineData("zh_TW.UTF-8", NoConnectionWindow.EnglishMessage)]
+    [InlineData("fr_FR.UTF-8", NoConnectionWindow.EnglishMessage)]
+    public void OfflineTheNoConnectionWindowSpeaksTheSystemLanguage(string lang, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-offline-");
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANGUAGE"] = null };
+
+        // The first level ends after about 27 s of play; the window opens 2 s later and stays while offline.
+        var (code, _, stderr) = ProgramRunner.Run(env, "--headless", "--autoplay", "--offline", "--frames", "2400", "--data-dir", dir.FullName);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "log.txt"));
+        Assert.Contains("No connection window: " + message.Replace('\n', ' '), log);
+        Assert.DoesNotContain("LoadInterstitial", log);
+    }
+
+    [Fact]
+    public void AFullRunCountsItsAdsAsTheDatabaseDoesAndNeverWritesAKey()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-ads-");
+        var report = Path.Combine(dir.FullName, "report.json");
+
+        var (code, _, stderr) = ProgramRunner.Run("--headless", "--autoplay", "--levels", "6", "--data-dir", dir.FullName, "--report", report);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var ads = json.RootElement.GetProperty("ads");
+        var shown = ads.GetProperty("interstitialsShown").GetInt32();
+        var revenue = ads.GetProperty("revenueUsd").GetDouble();
+        Assert.True(shown >= 1, "six levels take more than 30 s of play, so an interstitial is due");
+
+        using (var db = new SqliteConnection("Data Source=" + Path.Combine(dir.FullName, "analytics.db") + ";Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            Assert.Equal(shown, Scalar<long>(db, "SELECT count(*) FROM events WHERE name = 'zv_ad_hidden'"));
+            Assert.Equal(revenue, Scalar<double>(db, "SELECT total(json_extract(params, '$.revenue')) FROM events WHERE name = 'zv_revenue'"), 6);
+            Assert.Equal(revenue, Scalar<double>(db, "SELECT total(json_extract(params, '$.revenue')) FROM attribution WHERE kind = 'ad_revenue'"), 6);
+            Assert.Equal(1L, Scalar<long>(db, "SELECT count(*) FROM attribution WHERE kind = 'start' AND json_extract(params, '$.app_token_present') = 1"));
+        }
+        SqliteConnection.ClearAllPools();
+
+        var keys = new AdKeysPloomix();
+        var secrets = new[] { keys.MaxSdkKey!, keys.MaxInterstitialAdUnitId!, keys.MaxBannerAdUnitId!, keys.AdjustAppToken! };
+        foreach (var file in Directory.EnumerateFiles(dir.FullName, "*", SearchOption.AllDirectories))
+        {
+            var bytes = File.ReadAllBytes(file);
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            foreach (var secret in secrets)
+                Assert.False(text.Contains(secret, StringComparison.Ordinal), Path.GetFileName(file) + " holds a key of the key set");
+        }
+    }
+
+    private static T Scalar<T>(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,3 @@
+using RunningSum.Tools.Telemetry;
+
+return await TelemetryProgram.RunAsync(args, Console.Out, Console.Error);

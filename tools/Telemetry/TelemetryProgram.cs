@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using RunningSum.Tools.Telemetry.Data;
+using RunningSum.Tools.Telemetry.Export;
+using RunningSum.Tools.Telemetry.Report;
+using RunningSum.Tools.Telemetry.Simulation;
+
+namespace RunningSum.Tools.Telemetry;
+
+/// <summary>The command line: report, export, simulate. Exit 0 on success, 2 for a bad command line, 1 on failure.</summary>
+public static class TelemetryProgram
+{
+    public const string Usage =
+        "usage: Telemetry VERB ...\n" +
+        "  report DIR... [--out DIR]                 report.html and summary.md over the analytics databases\n" +
+        "  export DIR... --parquet FILE              every event as one Parquet row\n" +
+        "  simulate --players N [--levels-per-player M] [--seed S] [--out DIR] [--ab KEY=VALUE ...]\n" +
+        "           [--jobs J] [--game PATH] [--model KEY=VALUE ...]\n" +
+        "                                            N simulated installations, then their report\n" +
+        "A DIR is a data folder (it holds analytics.db) or a folder of data folders.";
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            output.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        try
+        {
+            switch (args[0])
+            {
+                case "report": return Report(args[1..], output, error);
+                case "export": return await ExportAsync(args[1..], output, error);
+                case "simulate": return SimulateCommand.Run(args[1..], output, error);
+                default: throw new UsageException("unknown verb '" + args[0] + "'");
+            }
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine("Telemetry: " + e.Message);
+            error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("Telemetry: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Report(string[] args, TextWriter output, TextWriter error)
+    {
+        var dirs = new List<string>();
+        var outDir = "telemetry-report";
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out")
+                outDir = Value(args, ref i);
+            else if (args[i].StartsWith("--", StringComparison.Ordinal))
+                throw new UsageException("unknown option '" + args[i] + "' for report");
+            else
+                dirs.Add(args[i]);
+        }
+        if (dirs.Count == 0)
+            throw new UsageException("report needs at least one DIR");
+        var clock = Stopwatch.StartNew();
+        var figures = WriteReport(dirs, outDir, error);
+        output.WriteLine("report over " + figures.Installations + " installations (" + figures.Skipped.Count + " folders skipped) written to "
+            + Path.Combine(outDir, ReportWriter.HtmlFile) + " in " + clock.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s");
+        return figures.Installations == 0 ? 1 : 0;
+    }
+
+    /// <summary>Reads the folders and writes report.html, summary.md and the charts into <paramref name="outDir"/>.</summary>
+    public static ReportFigures WriteReport(IEnumerable<string> dirs, string outDir, TextWriter? progress)
+    {
+        var figures = ReportRunner.Read(dirs, progress);
+        ReportWriter.Write(outDir, "RunningSum telemetry", ReportDocument.Build(figures));
+        return figures;
+    }
+
+    private static async Task<int> ExportAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        var dirs = new List<string>();
+        string? file = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--parquet")
+                file = Value(args, ref i);
+            else if (args[i].StartsWith("--", StringComparison.Ordinal))
+                throw new UsageException("unknown option '" + args[i] + "' for export");
+            else
+                dirs.Add(args[i]);
+        }
+        if (dirs.Count == 0 || file is null)
+            throw new UsageException("export needs at least one DIR and --parquet FILE");
+        var problems = new List<ReadProblem>();
+        var installations = new List<Installation>();
+        foreach (var folder in DataFolders.Find(dirs, problems))
+        {
+            AnalyticsDatabase.Read(folder, out var installation, out var problem, out _);
+            if (installation is not null)
+                installations.Add(installation);
+            if (problem is not null)
+                problems.Add(problem);
+        }
+        foreach (var p in problems)
+            error.WriteLine("skipped " + p.Folder + ": " + p.Detail);
+        var rows = await ParquetExport.WriteAsync(file, installations);
+        output.WriteLine(rows + " events of " + installations.Count + " installations written to " + file + " (" + problems.Count + " folders skipped)");
+        return installations.Count == 0 ? 1 : 0;
+    }
+
+    internal static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length)
+            throw new UsageException(args[i] + " needs a value");
+        return args[++i];
+    }
+}
+
+/// <summary>A bad command line; the message says what is wrong.</summary>
+public sealed class UsageException(string message) : Exception(message);
