@@ -78,6 +78,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Raylib.CloseWindow();
             throw new InvalidOperationException("the renderer could not start: " + error);
         }
+        _pointers.QuickTaps = QuickTapWatcher.TryOpen();
         _font.Init();
         _renderer.Overlays.Font = _font;
         _ui.Font = _font;
@@ -149,6 +150,24 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         var keys = KeyboardState.Of(scene);
         for (var letter = 'A'; letter <= 'Z'; letter++)
             keys.SetHeld(letter, Raylib.IsKeyDown((KeyboardKey)letter));
+        DeliverKeys(KeyInput.Of(scene));
+    }
+
+    /// <summary>
+    /// Hands the frame's presses of the game's keys on. raylib queues key presses as they arrive, so a press
+    /// released within the same frame still counts.
+    /// </summary>
+    private static void DeliverKeys(KeyInput keys)
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: keys.InjectKeyPress(InputKey.Escape); break;
+                case KeyboardKey.P: keys.InjectKeyPress(InputKey.P); break;
+                case KeyboardKey.M: keys.InjectKeyPress(InputKey.M); break;
+            }
+        }
     }
 
     public void Render(Scene scene)
@@ -378,6 +397,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
                  p99.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " ms (99th percentile), " + DrawCalls + " mesh draw calls");
         _renderer.Release();
         _font.Unload();
+        _pointers.QuickTaps?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -145,6 +145,7 @@ namespace RunningSum
             context.Analytics = new SqliteAnalyticsService(Path.Combine(dataDir, AnalyticsSchema.FileName), scene.MainThread, time: scene.Time);
             scene.Services.Add<IAnalyticsService>(context.Analytics);
             scene.Services.Add(context.Statistics);
+            scene.Services.Add(context.History);
             scene.Services.Add(context.Resources);
             scene.Services.Add(context.Store);
             scene.Services.Add<IAudioBackend>(audio);
@@ -220,9 +221,9 @@ namespace RunningSum
             {
                 if (closed?.Invoke() == true || context.QuitRequested)
                     break;
-                if (levelLimit is { } limit && statistics.LevelEnds >= limit)
+                if (levelLimit is { } limit && context.History.LevelEnds >= limit)
                     break;
-                if (context.Player?.WantsToStop(statistics.Levels) == true)
+                if (context.Player?.WantsToStop(context.History.Levels) == true)
                     break;
                 double dt;
                 if (replay is not null)

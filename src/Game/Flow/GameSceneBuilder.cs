@@ -38,6 +38,16 @@ public static class GameSceneBuilder
     /// <summary>Name of the touch cursor overlay's root node (switched off in the scene).</summary>
     public const string CursorNodeName = "Cursor";
 
+    /// <summary>
+    /// Elevation of the sun, degrees down from the horizon. High and from behind the camera, a number's
+    /// shadow falls short and away from the player, under and behind its digits, where it reads as ground
+    /// contact; a low sun from the side laid a grey dash beside each number that read as a minus sign.
+    /// </summary>
+    public const float LightPitch = 56f;
+
+    /// <summary>Turn of the sun about the vertical, degrees; a little to the right, so the digits' sides still shade apart.</summary>
+    public const float LightYaw = 12f;
+
     /// <summary>Builds the scene; <paramref name="configure"/> may adjust the references before the manager wakes.</summary>
     /// <param name="scene">An empty scene whose services hold the resource loader and the key-value store.</param>
     /// <param name="levelTableName">A level table to play instead of the A/B choice; null for the A/B choice.</param>
@@ -73,15 +83,18 @@ public static class GameSceneBuilder
         rig.SetActive(true);
 
         var light = scene.CreateNode("Light");
-        light.LocalEulerAngles = new Vector3(45f, -30f, 0f);
+        light.LocalEulerAngles = new Vector3(LightPitch, LightYaw, 0f);
         // Shadows reach about 25 units ahead of the runner: enough for everything the runner meets, and it keeps
         // the shadow pass clear of the far course, which would cost frames when the goal comes into view.
-        light.AddComponent<DirectionalLight>().ShadowDistance = 34f;
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.ShadowDistance = 34f;
+        // The higher sun falls more squarely on the road; a little less of it keeps the tiles' two tones apart.
+        sun.Intensity = 0.74f;
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
 
-        var ui = BuildInterface(scene, camera);
+        var ui = BuildInterface(scene, camera, system);
         // The diagnostics overlays and the consent dialog keep clear of notches like the rest of the interface.
         system.canvasTransform = ui.SafeArea;
         system.soundManager = SoundManager.Instance;
@@ -115,6 +128,7 @@ public static class GameSceneBuilder
         ui.VibrationButton.OnClick += manager.ToggleVibration;
         manager.LevelCompleted += ui.LevelComplete.Show;
         manager.LevelPrepared += ui.LevelComplete.Hide;
+        ui.Controls.Attach(manager);
         var makerTools = new MakerTools(manager, sky.Quality, system);
         system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
         templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
@@ -124,11 +138,12 @@ public static class GameSceneBuilder
         var cursor = scene.CreateNode(CursorNodeName);
         cursor.SetActive(false);
         cursor.AddComponent<Rovado.Cursor>();
-        return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel);
+        return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 
     private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete);
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete,
+        PlayControls Controls);
 
     private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
     {
@@ -140,7 +155,12 @@ public static class GameSceneBuilder
         return command;
     }
 
-    private static Interface BuildInterface(Scene scene, Camera camera)
+    /// <summary>Where the level label stands: from the top centre of the reference canvas, reference pixels.</summary>
+    private static readonly Vector2 LevelLabelPosition = new(0f, -90f);
+
+    private static readonly Vector2 LevelLabelSize = new(700f, 110f);
+
+    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system)
     {
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -156,12 +176,13 @@ public static class GameSceneBuilder
         safeNode.AddComponent<RectTransform>().Stretch();
         safeNode.AddComponent<SafeArea>();
 
+        var progress = LevelProgress.Build(scene, safeNode, LevelLabelPosition, LevelLabelSize);
         var labelNode = scene.CreateNode("LevelText", safeNode);
         var labelRect = labelNode.AddComponent<RectTransform>();
         labelRect.SetAnchor(new Vector2(0.5f, 1f));
         labelRect.Pivot = new Vector2(0.5f, 1f);
-        labelRect.AnchoredPosition = new Vector2(0f, -90f);
-        labelRect.SizeDelta = new Vector2(700f, 110f);
+        labelRect.AnchoredPosition = LevelLabelPosition;
+        labelRect.SizeDelta = LevelLabelSize;
         var levelText = labelNode.AddComponent<UiText>();
         levelText.FontSize = 84f;
         levelText.OutlineWidth = 5f;
@@ -178,6 +199,18 @@ public static class GameSceneBuilder
         toggleImage.Sprite = vibrationOn;
         toggleImage.Sliced = false;
         var toggleButton = toggleNode.AddComponent<Button>();
+
+        var soundRect = InterfaceParts.Rect(scene, "SoundButton", safeNode, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -240f), new Vector2(150f, 150f));
+        var soundImage = soundRect.Node.AddComponent<Image>();
+        soundImage.Sliced = false;
+        var soundButton = soundRect.Node.AddComponent<Button>();
+        var sound = soundRect.Node.AddComponent<SoundSwitch>();
+        sound.Setup(system, soundImage, SoundIcons.CreateOn(), SoundIcons.CreateOff(), Manager.BgmName);
+        soundButton.OnClick += sound.Toggle;
+
+        var hint = DragHint.Build(scene, safeNode);
+        var caption = FailureCaption.Build(scene, safeNode);
+        var puff = FailurePuff.Build(scene);
 
         var badgeNode = scene.CreateNode("LevelComplete", safeNode);
         var badgeRect = badgeNode.AddComponent<RectTransform>();
@@ -204,11 +237,15 @@ public static class GameSceneBuilder
         completeNode.SetActive(false);
         Celebration.Build(scene, completeNode, camera);
 
+        // Over everything but the loading view: the pause panel's shade takes the pointer while it is open.
+        var pause = PausePanel.Build(scene, safeNode, sound, out _);
+
         var loading = LoadingViewBuilder.Build(scene);
         // The ad network is a scene service of the program; without one the gauge takes its slow pace.
         loading.MediationInitialized = () => scene.Services.Get<IAdNetwork>()?.IsInitialized ?? false;
 
-        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete);
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete,
+            new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }
 
@@ -221,4 +258,5 @@ public sealed record GameSceneHandles(
     SystemService SystemService,
     MainButton MainButton,
     UiText LevelText,
-    Node CompleteLabel);
+    Node CompleteLabel,
+    PlayControls Controls);

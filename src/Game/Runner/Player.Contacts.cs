@@ -59,9 +59,16 @@ public sealed partial class Player
         }
     }
 
-    /// <summary>The goal area was entered: the runner heads for the panels at twice its speed.</summary>
+    /// <summary>
+    /// The goal area was entered: the runner heads for the panels at twice its speed. A jump ends here too,
+    /// but an attempt that has already ended (dropped, broken or stopped) stays ended.
+    /// </summary>
     public void OnGoal()
     {
+        // NOTE: the drop check runs in the physics step and the goal's trigger after it, so a runner that
+        // drops on the goal line meets both in one step; without this it would fail and then complete.
+        if (_state is State.Dropped or State.Broken or State.Stop)
+            return;
         _state = State.Goal;
         _currentSpeed *= RunnerRules.GoalEntrySpeedFactor;
     }
@@ -130,6 +137,7 @@ public sealed partial class Player
             var d = _jumpPeakDistance;
             vy = h * (1f - (z - _jumpStartZ) / d) * 2f / d / vz;
         }
+        NoteFailure(FailureCause.FellOff);
         _state = State.Dropped;
         _level?.Failed(0.5f);
         return new Vector3(0f, vy, vz);

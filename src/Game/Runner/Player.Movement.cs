@@ -91,7 +91,9 @@ public sealed partial class Player
     {
         _state = State.Moving;
         _bouncing = true;
-        _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, RunnerRules.HopSeconds, snapping: false)
+        // A hop still running from a landing just before would end this one early with its callback.
+        _hopTween?.Kill();
+        _hopTween = _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, RunnerRules.HopSeconds, snapping: false)
             .SetEase(Ease.Linear)
             .OnComplete(_endHop);
         _vibrator?.VibrateWeak();

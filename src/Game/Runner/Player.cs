@@ -78,6 +78,7 @@ public sealed partial class Player : Component, IDroppable
     private float _jumpPeakDistance;
     private float _jumpPeakHeight;
     private bool _bouncing;
+    private Tween? _hopTween;
 
     private readonly Action _endHop;
 
@@ -189,6 +190,7 @@ public sealed partial class Player : Component, IDroppable
         _jumpPeakDistance = 0f;
         _jumpPeakHeight = 0f;
         _bouncing = false;
+        _failureCause = FailureCause.None;
         _numberSetter?.Init(_currentNumber, _currentNumber, maximunNum, characterSize, defaultScale, 0f, renderOutline: true);
         _floatManager?.Init(this, _currentNumber, _numberSetter?.CurrentScale ?? 1f);
         UpdateBigNumberEffect();

@@ -57,10 +57,10 @@ public class ReplayTests
     {
         using var s = FlowScenario.Create([Jog]);
         var trace = input(s);
-        s.RunUntil(() => s.Statistics.LevelEnds > 0, 3000);
+        s.RunUntil(() => s.History.LevelEnds > 0, 3000);
         var p = s.Player;
         var position = p.Node.Position;
-        var record = s.Statistics.Levels[0];
+        var record = s.History.Levels[0];
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{record.Outcome} {record.Cause} {record.FinalNumber} {record.PanelsBroken} {record.Frames} {p.CurrentState} " +
             $"{BitConverter.SingleToInt32Bits(position.X):X8} {BitConverter.SingleToInt32Bits(position.Y):X8} {BitConverter.SingleToInt32Bits(position.Z):X8}");

@@ -15,6 +15,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--safe-area", "0,-40,0,0" }, "from 0 to 16384")]
     [InlineData(new[] { "--safe-area", "0,40,0,x" }, "from 0 to 16384")]
     [InlineData(new[] { "--safe-area", "0,99999,0,0" }, "from 0 to 16384")]
+    [InlineData(new[] { "--ab", "Mirror" }, "--ab needs KEY=VALUE")]
+    [InlineData(new[] { "--ab", "Colour=red" }, "known: LevelTable=Tamble|Tamble_long, Loading=on|off, Mirror=on|off")]
+    [InlineData(new[] { "--ab", "Mirror=sometimes" }, "--ab Mirror takes one of on, off, not 'sometimes'")]
+    [InlineData(new[] { "--ab" }, "--ab needs a value")]
     [InlineData(new[] { "--autoplay", "--player", "speed=3" }, "unknown player model key")]
     [InlineData(new[] { "--autoplay", "--player", "wrong=2" }, "out of range")]
     [InlineData(new[] { "--player", "noise=0.1" }, "--player needs --autoplay")]
@@ -61,5 +65,15 @@ public sealed class CommandLineTests
         Assert.True(parsed.Cursor);
         Assert.Null(plain!.SafeArea);
         Assert.False(plain.Cursor);
+    }
+
+    [Fact]
+    public void RepeatedAbOptionsForceEachTestAndTheLastOfOneTestWins()
+    {
+        var parsed = CommandLine.Parse(["--ab", "mirror=ON", "--ab", "LevelTable=Tamble_long", "--ab", "Mirror=off"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal([new KeyValuePair<string, string>("LevelTable", "Tamble_long"), new KeyValuePair<string, string>("Mirror", "off")],
+            parsed!.ForcedTestGroups);
     }
 }

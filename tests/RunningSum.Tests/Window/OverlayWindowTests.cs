@@ -62,11 +62,11 @@ public sealed class OverlayWindowTests
         var withFps = Shot(dir, 2, output);
         var closed = Shot(dir, 3, output);
         // The panel's empty stretch between the mediation button and the bottom buttons.
-        Assert.True(open.CountNear(MenuPanel, 12, 60, 640, 480, 760) > 40_000, "no debug menu panel after the code");
-        Assert.True(withFps.CountNear(SwitchOn, 20, 380, 480, 490, 540) > 2000, "the frame-rate switch is not on");
-        Assert.True(withFps.CountNear(FpsText, 30, 0, 860, 300, 960) > 150, "no frame-rate text at the bottom left");
-        Assert.True(closed.CountNear(MenuPanel, 12, 60, 640, 480, 760) < 2000, "the menu is still open after Close");
-        Assert.True(closed.CountNear(FpsText, 30, 0, 860, 300, 960) > 150, "the frame-rate view went away with the menu");
+        Assert.True(open.CountNear(MenuPanel, 12, 60, 640, 420, 120) > 40_000, "no debug menu panel after the code");
+        Assert.True(withFps.CountNear(SwitchOn, 20, 380, 480, 110, 60) > 2000, "the frame-rate switch is not on");
+        Assert.True(withFps.CountNear(FpsText, 30, 0, 860, 300, 100) > 150, "no frame-rate text at the bottom left");
+        Assert.True(closed.CountNear(MenuPanel, 12, 60, 640, 420, 120) < 2000, "the menu is still open after Close");
+        Assert.True(closed.CountNear(FpsText, 30, 0, 860, 300, 100) > 150, "the frame-rate view went away with the menu");
     }
 
     [WindowFact("xdotool")]
@@ -88,11 +88,11 @@ public sealed class OverlayWindowTests
         var dragging = Shot(dir, 1, output);
         var tapped = Shot(dir, 2, output);
         // The hand's hot spot is its fingertip: the hand hangs below and to the right of the pointer.
-        Assert.True(dragging.CountNear(Sleeve, 24, 360, 700, 480, 840) > 300, "no hand where the drag ended");
-        Assert.True(dragging.CountNear(Sleeve, 24, 160, 700, 280, 840) < 100, "a hand is still where the drag began");
+        Assert.True(dragging.CountNear(Sleeve, 24, 360, 700, 120, 140) > 300, "no hand where the drag ended");
+        Assert.True(dragging.CountNear(Sleeve, 24, 160, 700, 120, 140) < 100, "a hand is still where the drag began");
         // The ripple's white ring above the tapped point, where neither the hand nor the road lies.
-        var ring = tapped.CountNear(new Color(255, 255, 255, 255), 25, 15, 240, 105, 292);
-        var before = dragging.CountNear(new Color(255, 255, 255, 255), 25, 15, 240, 105, 292);
+        var ring = tapped.CountNear(new Color(255, 255, 255, 255), 25, 15, 240, 90, 52);
+        var before = dragging.CountNear(new Color(255, 255, 255, 255), 25, 15, 240, 90, 52);
         Assert.True(ring > before + 30, "no ripple above the tap: " + ring + " white pixels there, " + before + " before");
     }
 
@@ -107,9 +107,9 @@ public sealed class OverlayWindowTests
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         var png = PngPixels.Load(shot);
-        Assert.True(png.CountNear(Gold, 30, 0, 300, 540, 560) > 3000, "no gold title ('Sum') on the loading view");
-        Assert.True(png.CountNear(Gold, 30, 100, 600, 440, 680) > 30, "no gauge on the loading view");
+        Assert.True(png.CountNear(Gold, 30, 0, 300, 540, 260) > 3000, "no gold title ('Sum') on the loading view");
+        Assert.True(png.CountNear(Gold, 30, 100, 600, 340, 80) > 30, "no gauge on the loading view");
         Assert.True(png.CountNear(new Color(8, 9, 14, 255), 4, 0, 0, 540, 60) > 540 * 58, "the top inset is not dark");
-        Assert.True(png.CountNear(new Color(8, 9, 14, 255), 4, 0, 920, 540, 960) > 540 * 38, "the bottom inset is not dark");
+        Assert.True(png.CountNear(new Color(8, 9, 14, 255), 4, 0, 920, 540, 40) > 540 * 38, "the bottom inset is not dark");
     }
 }

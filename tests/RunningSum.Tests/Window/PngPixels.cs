@@ -53,15 +53,15 @@ internal sealed class PngPixels
         return n;
     }
 
-    /// <summary>Pixels of the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>), exclusive, rows from the top, near <paramref name="target"/>.</summary>
-    public int CountNear(Color target, int tolerance, int x0, int y0, int x1, int y1)
+    /// <summary>Pixels within <paramref name="tolerance"/> per channel of <paramref name="target"/> inside the rectangle at (<paramref name="x"/>, <paramref name="y"/>) from the top left.</summary>
+    public int CountNear(Color target, int tolerance, int x, int y, int width, int height)
     {
         var n = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
         {
-            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
             {
-                var c = this[x, y];
+                var c = this[col, row];
                 if (Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance)
                     n++;
             }
