@@ -231,6 +231,7 @@ public sealed partial class Manager : Component
         // a window closed (or a process killed) in between must not cost the player the level.
         LevelIndexIncrement(1);
         _completionStored = true;
+        Log.Info("Level " + LevelNumber(_attemptIndex) + " completed");
         SetPlaying(false);
         StartRoutine(CoGameOver());
     }
