@@ -64,4 +64,74 @@ public sealed class OverlaySceneTests
         Assert.Equal(Manager.State.Game, s.Manager.state);
         Assert.Equal("Level 3", s.Handles.LevelText.Text);
     }
+
+    private static Vector2 CentreOf(FlowScenario s, Graphic graphic)
+    {
+        var tree = new UiTree();
+        tree.Collect(s.Host.Scene, s.Host.Scene.Screen);
+        var e = tree.Elements.Single(x => x.Graphic == graphic);
+        return new Vector2(e.ScreenRect.X + e.ScreenRect.Width / 2f, e.ScreenRect.Y + e.ScreenRect.Height / 2f);
+    }
+
+    private static void Tap(FlowScenario s, Vector2 point)
+    {
+        var events = UiEventSystem.Of(s.Host.Scene);
+        events.InjectPointerDown(0, point);
+        s.Run(1);
+        events.InjectPointerUp(0, point);
+        s.Run(1);
+    }
+
+    private static HiddenCommand[] Commands(FlowScenario s) =>
+        s.Host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenCommand>(includeInactive: true)).ToArray();
+
+    [Fact]
+    public void ThePauseAndSoundButtonsInTheKeypadsCornersStillTakeTheirTapsAndTheCodesCountThem()
+    {
+        using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));
+        var controls = s.Handles.Controls;
+        var scene = s.Host.Scene;
+        Button ButtonOf(string name) => scene.Roots.SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true)).Single(b => b.Node.Name == name);
+
+        // The pause button sits in the top-left ninth (7), the sound button in the top-right one (9).
+        Tap(s, CentreOf(s, ButtonOf("SoundButton")));
+        Assert.False(controls.Sound.SoundOn, "the tap on the sound button did not reach it");
+        Tap(s, CentreOf(s, ButtonOf("PauseButton")));
+        Assert.True(controls.Pause.IsOpen, "the tap on the pause button did not reach it");
+        Assert.All(Commands(s), c => Assert.EndsWith("97", c.word));
+    }
+
+    [Fact]
+    public void ASteeringDragFromAKeypadCornerMovesTheRunnerExactlyAsFarWithTheCodesWatchingAsWithout()
+    {
+        var watched = Steer(commandsOn: true);
+        var unwatched = Steer(commandsOn: false);
+
+        Assert.True(unwatched > 0.5f, "the drag did not steer the runner (moved " + unwatched + ")");
+        Assert.Equal(unwatched, watched);
+    }
+
+    /// <summary>How far a drag from the bottom-left ninth (1), rightwards over three ninths, moves the runner.</summary>
+    private static float Steer(bool commandsOn)
+    {
+        using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));
+        foreach (var command in Commands(s))
+            command.Node.SetActive(commandsOn);
+        var events = UiEventSystem.Of(s.Host.Scene);
+        var screen = s.Host.Scene.Screen;
+        var point = new Vector2(screen.Width * 0.1f, screen.Height * 0.15f);
+        var x0 = s.Player.Node.Position.X;
+
+        events.InjectPointerDown(0, point);
+        s.Run(1);
+        for (var i = 0; i < 10; i++)
+        {
+            point += new Vector2(screen.Width * 0.03f, 0f);
+            events.InjectPointerMove(0, point);
+            s.Run(1);
+        }
+        events.InjectPointerUp(0, point);
+        s.Run(1);
+        return s.Player.Node.Position.X - x0;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
@@ -60,7 +62,10 @@ public sealed class LoadingView : Component
             {
                 SawReady = MediationInitialized?.Invoke() ?? false;
                 if (SawReady)
+                {
                     speed = (1.0 - Progress) / frameRate;
+                    Log.Info("Loading view: the ad network is ready at " + Progress.ToString("0.00", CultureInfo.InvariantCulture) + ", frame " + Clock.FrameCount);
+                }
             }
             // NOTE: sums of 1/300 fall a hair short of 1 in floating point; a gauge within a millionth of
             // full is full, so the wait lasts exactly the frames it is meant to.
@@ -69,5 +74,6 @@ public sealed class LoadingView : Component
                 rect.SizeDelta = rect.SizeDelta with { X = minWidth + (maxWidth - minWidth) * (float)Progress };
         }
         while (Progress < 1.0);
+        Log.Info("Loading view: full at frame " + Clock.FrameCount);
     }
 }
