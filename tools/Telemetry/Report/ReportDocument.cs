@@ -85,7 +85,7 @@ public static class ReportDocument
             }
         }
         var chart = charts && xs.Count > 0 ? Charts.Line("Failure rate by level (95 % Wilson intervals)", "level number", "failed attempts (% of ended attempts)", xs, [new Charts.Series("failure rate", ys, lo, hi)]) : null;
-        return new Section("Levels", ["Failure rate = failures / (completions + failures). Level times are those of completed attempts; frame times average the ended attempts."],
+        return new Section("Levels", ["Failure rate = failures / (completions + failures). Level times and panels broken are those of completed attempts; frame times average the ended attempts."],
             chart, chart is null ? null : "failure-rate.png", [new Table(headers, rows)]);
     }
 
