@@ -73,6 +73,8 @@ namespace RunningSum
             }
             using var contentPaths = Log.ShortenPathsBelow(contentRoot);
             var scene = new Scene();
+            if (options.SafeArea is { } insets)
+                scene.Screen.SafeAreaInsets = insets;
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
@@ -84,7 +86,7 @@ namespace RunningSum
             {
                 try
                 {
-                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight));
+                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight, ShotFolder: dataDir));
                 }
                 catch (InvalidOperationException e)
                 {
