@@ -95,12 +95,20 @@ public sealed class CheckRun
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The game's run without steering: a level passes only when it fails, so a failure reads as what was
+    /// asked for, not as a fault beside the row's "all pass".
+    /// </summary>
+    internal static string IdleRun(string outcome, string? cause) => outcome == "failed"
+        ? "idle run fails as required" + (cause is null ? string.Empty : " (" + cause + ")")
+        : "idle run " + outcome;
+
     /// <summary>Prints one table's verdicts; returns how many failed.</summary>
     private int Report(string tableName, LevelVerdict[] verdicts)
     {
         _out.WriteLine();
         _out.WriteLine("Table " + tableName + ": " + verdicts.Length + " levels");
-        _out.WriteLine(" #  level                          goal no. panels  time s  poor run  winning plans  decisions  straight  game: bot number/panels time, straight");
+        _out.WriteLine(" #  level                          goal no. panels  time s  poor run  winning plans  decisions  idle run  game: bot number/panels time, idle run");
         var failed = 0;
         var kinds = new Dictionary<CoursePieceKind, int>();
         foreach (var v in verdicts)
@@ -108,7 +116,7 @@ public sealed class CheckRun
             var p = v.Plan;
             var game = v.Game is { } g
                 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2} {3:0.0} s, {4}", g.Outcome, g.FinalNumber, g.PanelsBroken, g.Seconds,
-                    v.GameStraight is { } s ? s.Outcome + (s.Cause is { } c ? " (" + c + ")" : string.Empty) : "-")
+                    v.GameStraight is { } s ? IdleRun(s.Outcome, s.Cause) : "-")
                 : "-";
             var line = p is null
                 ? string.Format(CultureInfo.InvariantCulture, "{0,2}  {1,-30}", v.Entry, v.Path)
@@ -145,7 +153,8 @@ public sealed class CheckRun
         _out.WriteLine("Pieces: " + string.Join(", ", coverage) + (missing.Count > 0 ? "  FAIL: never used: " + string.Join(", ", missing) : string.Empty));
         if (missing.Count > 0)
             failed++;
-        _out.WriteLine("(time: until the runner is stopped in the goal, as planned; game time adds the 2 s completion sequence. poor run: the smallest number a winning plan brings, and its panels."
+        _out.WriteLine("(idle run: the run without steering, which every level must fail."
+            + " time: until the runner is stopped in the goal, as planned; game time adds the 2 s completion sequence. poor run: the smallest number a winning plan brings, and its panels."
             + " +: the plan count is a lower bound, the search kept only the strongest states.)");
         return failed;
     }

@@ -18,6 +18,9 @@ internal sealed class PointerInput
     private int _downCount;
     private bool _mouseDown;
 
+    /// <summary>Finds taps too quick for raylib's per-frame button state; null where the platform offers no way.</summary>
+    public QuickTapWatcher? QuickTaps { get; set; }
+
     /// <summary>Factor from raylib's screen coordinates to framebuffer pixels (above 1 on high-DPI screens).</summary>
     public Vector2 PixelScale { get; set; } = Vector2.One;
 
@@ -38,6 +41,12 @@ internal sealed class PointerInput
         else if (_mouseDown)
         {
             events.InjectPointerMove(PointerEventData.MousePointerId, mouse);
+        }
+        // A press and release inside one frame left raylib's state as it was: deliver the tap whole, where the pointer is.
+        if (QuickTaps is not null && QuickTaps.TakeLostTap(down || _mouseDown) && !_mouseDown && Raylib.IsCursorOnScreen())
+        {
+            events.InjectPointerDown(PointerEventData.MousePointerId, mouse);
+            events.InjectPointerUp(PointerEventData.MousePointerId, mouse);
         }
 
         var touches = Raylib.GetTouchPointCount();

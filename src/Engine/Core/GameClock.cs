@@ -14,8 +14,47 @@ public sealed class GameClock
     /// <summary>Longest frame step in seconds; longer real frames are cut to this. 1/3 by default.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Factor from real to game time; 0 freezes game time, physics steps and game-time waits.</summary>
-    public float TimeScale { get; set; } = 1f;
+    private float _timeScale = 1f;
+
+    /// <summary>
+    /// Factor from real to game time; 0 freezes game time, physics steps and game-time waits. While a
+    /// <see cref="Stops"/> holder stops time, this reads and writes the scale to run at once the last holder
+    /// has released, and the clock itself stands still (<see cref="EffectiveTimeScale"/> is 0). So code that
+    /// saves the scale, sets 0 and later restores what it saved composes with the holders in either order.
+    /// </summary>
+    public float TimeScale
+    {
+        get => Stops.IsStopped ? Stops.ScaleToRestore : _timeScale;
+        set
+        {
+            if (Stops.IsStopped)
+                Stops.ScaleToRestore = value;
+            else
+                _timeScale = value;
+        }
+    }
+
+    /// <summary>The factor this frame's game time actually runs at: 0 while any holder stops time, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveTimeScale => Stops.IsStopped ? 0f : _timeScale;
+
+    /// <summary>The holders that stop game time now (a pause, a dialog, an ad).</summary>
+    public TimeStop Stops { get; } = new();
+
+    /// <summary>Stops game time on behalf of <paramref name="holder"/> (see <see cref="TimeStop"/>); false when it held already.</summary>
+    public bool StopTime(object holder) => Stops.Hold(holder, _timeScale);
+
+    /// <summary>
+    /// Ends <paramref name="holder"/>'s stop; when it was the last holder, time runs again at the scale that
+    /// was in force before the stop (or was set during it). False when it held nothing.
+    /// </summary>
+    public bool ReleaseTime(object holder)
+    {
+        if (!Stops.Release(holder))
+            return false;
+        if (!Stops.IsStopped)
+            _timeScale = Stops.ScaleToRestore;
+        return true;
+    }
 
     /// <summary>Frames per second the host aims for; 60 by default.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -59,7 +98,7 @@ public sealed class GameClock
         var capped = Math.Min(realSeconds, MaximumDeltaTime);
         UnscaledDeltaTime = (float)capped;
         UnscaledTimeDouble += capped;
-        _frameDeltaTime = (float)(capped * Math.Max(0f, TimeScale));
+        _frameDeltaTime = (float)(capped * Math.Max(0f, EffectiveTimeScale));
         TimeDouble += _frameDeltaTime;
     }
 }

@@ -226,10 +226,22 @@ public sealed class ParticleEffect : Component
         p.Axis = p.Axis.LengthSquared() > 1e-6f ? Vector3.Normalize(p.Axis) : Vector3.UnitX;
     }
 
+    /// <summary>
+    /// A seed of the effect's own; null (the default) draws one from the scene's random source on the
+    /// first emission. Effects that only decorate a moment the rules also draw random numbers in (a
+    /// break, a fall) bring their own seed, so that showing them leaves a seeded run's draws as they were.
+    /// </summary>
+    public int? Seed { get; set; }
+
     private void EnsureRandom()
     {
         if (_random is not null)
             return;
+        if (Seed is { } own)
+        {
+            _random = new RandomSource(own);
+            return;
+        }
         // Seeded from the scene's random source so a seeded run reproduces its effects.
         var seed = _awake ? (int)Scene.Random.NextUInt() : 12345;
         _random = new RandomSource(seed);

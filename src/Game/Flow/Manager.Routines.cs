@@ -8,7 +8,8 @@ namespace RunningSum.Game.Flow;
 
 public sealed partial class Manager
 {
-    private const string BgmName = "Sounds/bgm_2_birds";
+    /// <summary>The music of the game.</summary>
+    public const string BgmName = "Sounds/bgm_2_birds";
 
     /// <summary>
     /// Start-up on the first frame: no-connection window, music, goal colours, labels, the optional loading
@@ -40,6 +41,7 @@ public sealed partial class Manager
         _currentLevelFailCount = 0;
         _systemService?.OnLevelEnd(true);
         _scalabilityAdWrapper?.OnLevelEnd(false);
+        RaiseLevelCompleted();
         if (_completeLabel is not null)
         {
             _completeLabel.SetActive(true);

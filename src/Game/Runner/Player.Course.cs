@@ -76,7 +76,7 @@ public sealed partial class Player
         else if (_state is State.Moving or State.Jumping)
         {
             _cameraManager?.ShakeStrong();
-            OnBroken();
+            OnBroken(FailureCause.TooBig);
         }
     }
 
@@ -121,7 +121,7 @@ public sealed partial class Player
         {
             _currentNumber = 0;
             UpdateDisplayNumber();
-            OnBroken();
+            OnBroken(FailureCause.WornDown);
         }
         else
         {
@@ -181,7 +181,7 @@ public sealed partial class Player
         {
             _currentNumber = 0;
             UpdateDisplayNumber();
-            OnBroken();
+            OnBroken(FailureCause.WornDown);
         }
         else
         {
@@ -222,8 +222,9 @@ public sealed partial class Player
     /// (0.9 s in the air, else 0.5 s), the somersault stops where it stands, and every digit shown is
     /// sliced into three pieces that fly apart.
     /// </summary>
-    private void OnBroken()
+    private void OnBroken(FailureCause cause)
     {
+        NoteFailure(cause);
         var wait = _state == State.Jumping ? BrokenInAirWait : BrokenWait;
         StopDecreaseSe();
         SoundManager.Instance?.PlaySe(HitSound, 0f, false, true, 1f, 0f, useNativeAudio: true);

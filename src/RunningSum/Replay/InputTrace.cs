@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using RunningSum.Engine.Platform;
 using RunningSum.Engine.Ui;
 
 namespace RunningSum.Replay;
@@ -89,7 +90,7 @@ public sealed class InputTrace
             foreach (var entry in input)
             {
                 if (!TraceFrame.IsValid(entry))
-                    return where + " has a malformed pointer entry (expected [kind 0-2, pointer, x, y])";
+                    return where + " has a malformed pointer entry (expected [kind 0-2, pointer, x, y], a key [3, key, 0, 0] or a suspend notice [4, 0 or 1, 0, 0])";
             }
         }
         return null;
@@ -134,7 +135,10 @@ public sealed class TraceFrame
 {
     [JsonPropertyName("dt")] public double Seconds { get; set; }
 
-    /// <summary>Raw pointer input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up.</summary>
+    /// <summary>
+    /// Raw input of the frame, as [kind, pointer, x, y] with kind 0 down, 1 move, 2 up, or a key press
+    /// as [3, key, 0, 0], or a suspend or resume notice as [4, 1 or 0, 0, 0].
+    /// </summary>
     [JsonPropertyName("in")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public List<float[]>? Input { get; set; }
@@ -145,10 +149,54 @@ public sealed class TraceFrame
         Input.Add(new[] { (float)injection.Kind, injection.PointerId, injection.Position.X, injection.Position.Y });
     }
 
-    /// <summary>Whether <paramref name="entry"/> is [kind 0, 1 or 2, pointer id, x, y] with finite, bounded values.</summary>
+    /// <summary>The kind of a key entry.</summary>
+    internal const float KeyKind = 3f;
+
+    internal void AddKey(InputKey key)
+    {
+        Input ??= new List<float[]>();
+        Input.Add(new[] { KeyKind, (float)(int)key, 0f, 0f });
+    }
+
+    /// <summary>The kind of a suspend or resume entry.</summary>
+    internal const float SuspendKind = 4f;
+
+    internal void AddSuspend(bool suspended)
+    {
+        Input ??= new List<float[]>();
+        Input.Add(new[] { SuspendKind, suspended ? 1f : 0f, 0f, 0f });
+    }
+
+    /// <summary>Reads a suspend (true) or resume (false) entry.</summary>
+    internal static bool TryReadSuspend(float[] entry, out bool suspended)
+    {
+        suspended = entry.Length == 4 && entry[1] == 1f;
+        return entry.Length == 4 && entry[0] == SuspendKind && entry[1] is 0f or 1f;
+    }
+
+    /// <summary>Reads a key entry; false for a pointer entry or an unknown key.</summary>
+    internal static bool TryReadKey(float[] entry, out InputKey key)
+    {
+        key = default;
+        if (entry.Length != 4 || entry[0] != KeyKind || entry[1] is not (1f or 2f or 3f))
+            return false;
+        key = (InputKey)(int)entry[1];
+        return Enum.IsDefined(key);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="entry"/> is a pointer entry [kind 0, 1 or 2, pointer id, x, y] with finite, bounded
+    /// values, a key entry [3, key, 0, 0] of a known key, or a suspend entry [4, 1 or 0, 0, 0].
+    /// </summary>
     internal static bool IsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] float[]? entry)
     {
-        if (entry is null || entry.Length != 4 || entry[0] is not (0f or 1f or 2f))
+        if (entry is null || entry.Length != 4)
+            return false;
+        if (entry[0] == KeyKind)
+            return TryReadKey(entry, out _);
+        if (entry[0] == SuspendKind)
+            return TryReadSuspend(entry, out _);
+        if (entry[0] is not (0f or 1f or 2f))
             return false;
         for (var k = 1; k < 4; k++)
         {

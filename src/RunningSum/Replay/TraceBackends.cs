@@ -1,5 +1,6 @@
 using RunningSum.Engine.Core;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Platform;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
@@ -18,6 +19,9 @@ public sealed class RecordingBackend : IFrameBackend
         _trace = trace;
         // Only the device's input is recorded: the bot's own drags come back by themselves on replay.
         UiEventSystem.Of(scene).PointerInjected += injection => _frame?.Add(injection);
+        KeyInput.Of(scene).KeyInjected += key => _frame?.AddKey(key);
+        // A suspend pauses play; it comes from the window, so it is recorded like input.
+        scene.Lifecycle.SuspendChanged += suspended => _frame?.AddSuspend(suspended);
     }
 
     /// <summary>Starts the trace frame of a frame lasting <paramref name="seconds"/>.</summary>
@@ -64,6 +68,19 @@ public sealed class ReplayBackend : IFrameBackend
         var events = UiEventSystem.Of(scene);
         foreach (var entry in input)
         {
+            if (TraceFrame.TryReadKey(entry, out var key))
+            {
+                KeyInput.Of(scene).InjectKeyPress(key);
+                continue;
+            }
+            if (TraceFrame.TryReadSuspend(entry, out var suspended))
+            {
+                if (suspended)
+                    scene.Lifecycle.Suspend();
+                else
+                    scene.Lifecycle.Resume();
+                continue;
+            }
             if (!TraceFrame.TryRead(entry, out var injection))
             {
                 Log.Warning("Replay: skipped a malformed input entry in frame " + _frame);

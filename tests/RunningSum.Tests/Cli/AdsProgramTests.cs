@@ -63,6 +63,43 @@ public sealed class AdsProgramTests
         }
     }
 
+    [Theory]
+    [InlineData("ja_JP.UTF-8", @"^\d{4}/\d{2}/\d{2} \d{1,2}:\d{2}:\d{2}$")]
+    [InlineData("de_DE.UTF-8", @"^\d{2}\.\d{2}\.\d{4} \d{2}:\d{2}:\d{2}$")]
+    [InlineData("fr_FR.UTF-8", @"^\d{2}/\d{2}/\d{4} \d{2}:\d{2}:\d{2}$")]
+    public void TheFirstOpenTimeIsWrittenInTheSystemsCulture(string lang, string pattern)
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-culture-");
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_TIME"] = null };
+
+        var (code, _, stderr) = ProgramRunner.Run(env, "--headless", "--frames", "5", "--data-dir", dir.FullName);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "prefs.json")));
+        var record = FindString(prefs.RootElement, SystemService.saveDataKey);
+        Assert.NotNull(record);
+        using var saved = JsonDocument.Parse(record!);
+        Assert.Matches(pattern, saved.RootElement.GetProperty("firstOpenTime").GetString()!);
+    }
+
+    private static string? FindString(JsonElement element, string key)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in element.EnumerateObject())
+            {
+                if (p.Name == key && p.Value.ValueKind == JsonValueKind.String)
+                    return p.Value.GetString();
+                // The store keeps each value under its type's name.
+                if (p.Name == key && p.Value.TryGetProperty("string", out var typed))
+                    return typed.GetString();
+                if (FindString(p.Value, key) is { } found)
+                    return found;
+            }
+        }
+        return null;
+    }
+
     private static T Scalar<T>(SqliteConnection db, string sql)
     {
         using var command = db.CreateCommand();

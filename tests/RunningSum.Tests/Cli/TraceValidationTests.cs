@@ -9,6 +9,10 @@ public sealed class TraceValidationTests
 
     [Theory]
     [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[[0,0,10,20],[2,0,10,20]]}]}", null)]
+    [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[[3,1,0,0],[4,1,0,0]]}]}", null)]
+    [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[[3,9,0,0]]}]}", "frame 0 has a malformed pointer entry")]
+    [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[[3,1.5,0,0]]}]}", "frame 0 has a malformed pointer entry")]
+    [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[[4,2,0,0]]}]}", "frame 0 has a malformed pointer entry")]
     [InlineData(Head + "\"frames\":null}", "no frames")]
     [InlineData(Head + "\"frames\":[null]}", "frame 0 is null")]
     [InlineData(Head + "\"frames\":[{\"dt\":0.016,\"in\":[null]}]}", "frame 0 has a malformed pointer entry")]

@@ -53,6 +53,22 @@ internal sealed class PngPixels
         return n;
     }
 
+    /// <summary>Pixels within <paramref name="tolerance"/> per channel of <paramref name="target"/> inside the rectangle at (<paramref name="x"/>, <paramref name="y"/>) from the top left.</summary>
+    public int CountNear(Color target, int tolerance, int x, int y, int width, int height)
+    {
+        var n = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                var c = this[col, row];
+                if (Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance)
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Distinct colours, each channel quantised to 16 levels.</summary>
     public int DistinctColours()
     {

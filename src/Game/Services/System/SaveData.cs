@@ -14,7 +14,7 @@ public sealed class SaveData
     /// <summary>The player's vibration setting.</summary>
     public bool vibrationEnabled = true;
 
-    /// <summary>Stored and carried over; the game's sound switch reads and changes it.</summary>
+    /// <summary>The player's sound setting: off silences music and effects through the sound manager's master level.</summary>
     public bool soundEnabled = true;
 
     /// <summary>The A/B groups have been drawn.</summary>

@@ -139,6 +139,18 @@ public sealed partial class SystemService : Component, IVibrator
     /// </summary>
     public void ForceTestGroup(string prefix, string value) => forcedTestGroups.Add(new KeyValuePair<string, string>(prefix, value));
 
+    /// <summary>The player's sound setting from the saved record; on when there is no record.</summary>
+    public bool SoundEnabled => saveData?.soundEnabled ?? true;
+
+    /// <summary>Stores the player's sound setting in the saved record.</summary>
+    public void SetEnableSound(bool enabled)
+    {
+        if (saveData is null)
+            return;
+        saveData.soundEnabled = enabled;
+        Save();
+    }
+
     /// <summary>Start-up, once, on creation of the scene and before any other use of the services.</summary>
     /// <param name="entries">The game's A/B tests.</param>
     /// <param name="onTestGroupAssign">Called when the groups have just been drawn; may be null.</param>
