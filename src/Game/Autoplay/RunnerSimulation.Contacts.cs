@@ -141,7 +141,8 @@ public sealed partial class RunnerSimulation
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        for (var k = _windowLow; k < _order.Length; k++)
+        var k = _windowLow;
+        for (; k < _order.Length; k++)
         {
             var i = _order[k];
             var piece = _pieces[i];
@@ -172,6 +173,8 @@ public sealed partial class RunnerSimulation
                 Leave(i);
             }
         }
+        if (k > _windowHigh)
+            _windowHigh = k;
         UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
         SortAscending(entered[..count]);
         for (var a = 0; a < count; a++)
