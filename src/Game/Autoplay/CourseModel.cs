@@ -171,6 +171,7 @@ public sealed class CourseModel
 
         private int Bucket(float z) => (int)MathF.Floor((z - _minZ) / Width);
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public bool Any(GroundSpan[] ground, float x, float z, float radius)
         {
             var last = _starts.Length - 2;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
 
@@ -217,6 +218,7 @@ public sealed partial class RunnerSimulation
     /// still to come: the runner, and every piece it is near or has yet to meet. The cost is the pieces
     /// between the two runners' reach, not the course.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyFrom(RunnerSimulation other)
     {
         if (!ReferenceEquals(other._model, _model))
@@ -273,6 +275,7 @@ public sealed partial class RunnerSimulation
     /// <paramref name="maxShift"/> world units, ignored when it would push into a touched partition or when
     /// the runner cannot be steered.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SteerToward(float targetX, float maxShift)
     {
         if (_outcome != RunOutcome.Running || _phase is not (RunnerPhase.Moving or RunnerPhase.Jumping))
@@ -318,6 +321,7 @@ public sealed partial class RunnerSimulation
 
     /// <summary>Runs steps until the run ends or <paramref name="z"/> is passed, steering toward <paramref name="targetX"/> (no steering when NaN).</summary>
     /// <returns>The outcome afterwards.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RunOutcome RunTo(float z, float targetX, float maxShift)
     {
         while (_outcome == RunOutcome.Running && _z < z)
@@ -333,6 +337,7 @@ public sealed partial class RunnerSimulation
     public RunOutcome RunToEnd(float targetX, float maxShift) => RunTo(float.PositiveInfinity, targetX, maxShift);
 
     /// <summary>One physics step: the runner's movement and wear, the ground probes, then the trigger events.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step()
     {
         if (_outcome != RunOutcome.Running)
@@ -351,6 +356,7 @@ public sealed partial class RunnerSimulation
             UpdateTriggers();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Move()
     {
         var c = 0f;
