@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
@@ -54,8 +55,16 @@ public static class GameSceneBuilder
         var system = services.AddComponent<SystemService>();
         var ads = services.AddComponent<ScalabilityAdWrapper>();
         var noConnection = services.AddComponent<NoConnectionWindow>();
-        if (withSound && SoundManager.Instance is null)
+        if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
+        {
+            // The game reaches its sound through the one static instance: a second scene cannot have its own.
+            Log.Error("A second game scene gets no sound manager of its own: SoundManager.Instance belongs to the first scene, "
+                + "and this scene's sounds play through it");
+        }
+        else if (withSound && SoundManager.Instance is null)
+        {
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
+        }
 
         var rig = scene.CreateNode("CameraRig");
         rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
