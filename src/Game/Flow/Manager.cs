@@ -200,6 +200,7 @@ public sealed partial class Manager : Component
             _levelTextNumber = levelIndex + 1L;
             _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, _levelTextNumber);
         }
+        RaiseLevelPrepared();
     }
 
     /// <summary>Begins play of the prepared level.</summary>
