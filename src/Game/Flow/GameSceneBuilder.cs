@@ -4,6 +4,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Ads;
@@ -110,6 +111,7 @@ public static class GameSceneBuilder
         });
         ui.VibrationButton.OnClick += manager.ToggleVibration;
         ui.Controls.Attach(manager);
+        game.AddComponent<DistantNumbers>().Setup(manager, cameraManager);
         game.SetActive(true);
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
