@@ -1,9 +1,12 @@
 // Game benchmarks: dotnet run -c Release --project bench/Game.Bench [-- --filter *Sound*]
 // "--push-alloc [frames]" measures the bytes a steady play frame allocates (runner pushing a decreaser) without
-// BenchmarkDotNet, and exits with 1 when it is not zero.
+// BenchmarkDotNet, and exits with 1 when it is not zero. "--analytics-throughput [events]" measures the events per
+// second the analytics writer commits.
 using BenchmarkDotNet.Running;
 using RunningSum.Game.Bench.Play;
 
+if (args.Length > 0 && args[0] == "--analytics-throughput")
+    return RunningSum.Game.Bench.Analytics.WriterThroughput.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000, 3);
 if (args.Length > 0 && args[0] == "--push-alloc")
     return PushAllocationCheck.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
 BenchmarkSwitcher.FromAssembly(typeof(RunningSum.Game.Bench.Sound.SoundBenchmarks).Assembly).Run(args);

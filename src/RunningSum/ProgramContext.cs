@@ -2,6 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Game.Flow;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Replay;
 
@@ -28,6 +29,9 @@ public sealed class ProgramContext
     public string DataDir { get; }
 
     public RunStatistics Statistics { get; }
+
+    /// <summary>The level attempts of the run.</summary>
+    public LevelHistory History { get; } = new();
 
     /// <summary>The recorded run being replayed, or null.</summary>
     public InputTrace? Trace { get; init; }

@@ -44,7 +44,7 @@ public static class RunReport
     {
         var s = context.Statistics;
         var levels = new List<object>();
-        foreach (var l in s.Levels)
+        foreach (var l in context.History.Levels)
         {
             levels.Add(new Dictionary<string, object?>
             {

@@ -30,7 +30,8 @@ public static class GamePlayback
     {
         var scene = new Scene();
         scene.Screen.Headless = true;
-        var statistics = new RunStatistics();
+        var statistics = new LevelHistory();
+        scene.Services.Add(new RunStatistics());
         scene.Services.Add(statistics);
         scene.Services.Add(resources);
         scene.Services.Add(pieces);

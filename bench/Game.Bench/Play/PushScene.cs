@@ -3,6 +3,8 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Flow;
+using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
 
@@ -30,9 +32,12 @@ internal sealed class PushScene : IDisposable
 
     private readonly string _root;
 
-    private PushScene(string root, HeadlessHost host, Player player)
+    private readonly SqliteAnalyticsService _analytics;
+
+    private PushScene(string root, HeadlessHost host, Player player, SqliteAnalyticsService analytics)
     {
         _root = root;
+        _analytics = analytics;
         Host = host;
         Player = player;
     }
@@ -54,15 +59,25 @@ internal sealed class PushScene : IDisposable
         scene.Services.Add(new ResourceLoader(root));
         scene.Services.Add(new KeyValueStore(Path.Combine(root, "prefs.json")));
         scene.Services.Add(NumberData.Load(new ResourceLoader(ResourceLoader.FindContentRoot())));
+        // Live analytics, as in the program: steady frames run with the database open and the wrapper ready.
+        var analytics = new SqliteAnalyticsService(Path.Combine(root, AnalyticsSchema.FileName), scene.MainThread, time: scene.Time);
+        scene.Services.Add<IAnalyticsService>(analytics);
         var handles = GameSceneBuilder.Build(scene, TableName, withSound: false);
         host.RunUntil(() => handles.Manager.state == Manager.State.Game, 600);
+        for (var i = 0; i < 2000 && handles.SystemService.Firebase?.AnalyticsReady != true; i++)
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+        if (handles.SystemService.Firebase?.AnalyticsReady != true)
+            throw new InvalidOperationException("analytics did not become ready");
         var player = handles.Manager.CurrentLevel?.Player
             ?? throw new InvalidOperationException("the benchmark level did not start");
         host.RunUntil(() => player.CurrentDecreaser is not null, 600);
         host.Run(warmUpFrames);
         if (player.CurrentDecreaser is null)
             throw new InvalidOperationException("the runner is not pushing the box");
-        return new PushScene(root, host, player);
+        return new PushScene(root, host, player, analytics);
     }
 
     /// <summary>A level table of one level: the runner, a road, the long box ahead and the enemies to its right.</summary>
@@ -94,6 +109,7 @@ internal sealed class PushScene : IDisposable
     public void Dispose()
     {
         Host.Scene.Clear();
+        _analytics.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);

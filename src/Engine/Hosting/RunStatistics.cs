@@ -1,34 +1,17 @@
 namespace RunningSum.Engine.Hosting;
 
-/// <summary>One level attempt as the run report lists it.</summary>
-public sealed record LevelRecord(
-    int Index,
-    int TableEntry,
-    string Outcome,
-    string? Cause,
-    int FinalNumber,
-    int PanelsBroken,
-    double Duration,
-    int Frames);
-
 /// <summary>
-/// What a run measures for its report: level attempts, frame times and allocations. Registered as a scene
-/// service by the program; the game records level ends into it.
+/// What a run measures for its report: frame times and allocations. Registered as a scene service by the
+/// program; the game marks the frames spent in play.
 /// </summary>
 public sealed class RunStatistics
 {
-    private readonly List<LevelRecord> _levels = new();
     // Frame times in buckets of 0.01 ms up to 10 s: quantiles without keeping every frame, so a run of
     // any length takes fixed memory and recording allocates nothing.
     private const double BucketMs = 0.01;
     private readonly int[] _buckets = new int[1_000_001];
     private int _frameCount;
     private double _totalMs;
-
-    public IReadOnlyList<LevelRecord> Levels => _levels;
-
-    /// <summary>Level ends (completed or failed) recorded so far.</summary>
-    public int LevelEnds => _levels.Count;
 
     /// <summary>Bytes allocated on the main thread during frames spent wholly in play.</summary>
     public long AllocatedBytes { get; set; }
@@ -40,8 +23,6 @@ public sealed class RunStatistics
 
     /// <summary>True while a level is being played (set by the game); allocations are measured only then.</summary>
     public bool Playing { get; set; }
-
-    public void RecordLevel(LevelRecord record) => _levels.Add(record);
 
     /// <summary>Records the wall-clock duration of one frame in milliseconds.</summary>
     public void RecordFrame(double milliseconds)

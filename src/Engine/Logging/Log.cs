@@ -16,6 +16,7 @@ public static class Log
     private static readonly System.Collections.Concurrent.ConcurrentQueue<(string, string, LogLevel)> Pending = new();
     private static int _mainThreadId = Environment.CurrentManagedThreadId;
     private static bool _delivering;
+    private static string[] _shortenedRoots = [];
 
     /// <summary>Number of entries written at each level since start-up (or the last <see cref="ResetCounts"/>).</summary>
     public static int ErrorCount { get; private set; }
@@ -31,6 +32,50 @@ public static class Log
     {
         add { lock (Handlers) Handlers.Add(value); }
         remove { lock (Handlers) Handlers.Remove(value); }
+    }
+
+    /// <summary>
+    /// From now until the returned scope is disposed, a path below <paramref name="root"/> is shown relative
+    /// to it in every entry, its text and its stack trace, whoever wrote it: "Could not find file 'prefs.json'"
+    /// says as much as the full path and does not spell out the user's home. The root itself stays as it is.
+    /// </summary>
+    public static IDisposable ShortenPathsBelow(string root)
+    {
+        var prefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        // The file system's root would take every separator out of every path.
+        if (Path.GetPathRoot(prefix) == prefix)
+            return new RootScope(null);
+        prefix += Path.DirectorySeparatorChar;
+        lock (Handlers) _shortenedRoots = [.. _shortenedRoots, prefix];
+        return new RootScope(prefix);
+    }
+
+    private sealed class RootScope(string? prefix) : IDisposable
+    {
+        private string? _prefix = prefix;
+
+        public void Dispose()
+        {
+            if (_prefix is null)
+                return;
+            lock (Handlers)
+            {
+                var roots = _shortenedRoots.ToList();
+                roots.Remove(_prefix);
+                _shortenedRoots = [.. roots];
+            }
+            _prefix = null;
+        }
+    }
+
+    private static string Shorten(string text, string[] roots)
+    {
+        foreach (var prefix in roots)
+        {
+            if (text.Contains(prefix, StringComparison.Ordinal))
+                text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
+        }
+        return text;
     }
 
     /// <summary>Marks the calling thread as the main thread (the frame loop's thread).</summary>
@@ -89,7 +134,17 @@ public static class Log
         try
         {
             LogHandler[] handlers;
-            lock (Handlers) handlers = Handlers.ToArray();
+            string[] roots;
+            lock (Handlers)
+            {
+                handlers = Handlers.ToArray();
+                roots = _shortenedRoots;
+            }
+            if (roots.Length > 0)
+            {
+                text = Shorten(text, roots);
+                stackTrace = Shorten(stackTrace, roots);
+            }
             foreach (var handler in handlers)
             {
                 try { handler(text, stackTrace, level); }

@@ -131,6 +131,9 @@ public sealed partial class PhysicsWorld
                 partners.Add(other);
         }
         _candidates.Clear();
+        // The tree's order depends on its shape; pairs that begin in the same step are delivered in the order
+        // the colliders were created instead, so game rules that hang on the order can be written down.
+        SortByCreation(partners);
 
         var overlaps = collider.Overlaps;
         for (var i = overlaps.Count - 1; i >= 0; i--)
@@ -154,6 +157,21 @@ public sealed partial class PhysicsWorld
         partners.Clear();
     }
 
+    private static void SortByCreation(List<Collider> colliders)
+    {
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            var item = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].CreationIndex > item.CreationIndex)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = item;
+        }
+    }
+
     private bool CanPair(Collider a, Collider b)
     {
         if (!a.IsTrigger && !b.IsTrigger)
@@ -167,11 +185,44 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlap(Collider a, Collider b)
     {
+        if (UprightBoxes(a, b, out var overlap))
+            return overlap;
         Volume(a, out var shapeA, out var positionA, out var orientationA);
         Volume(b, out var shapeB, out var positionB, out var orientationB);
         if (shapeA is null || shapeB is null)
             return false;
         return NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB);
+    }
+
+    /// <summary>
+    /// Two boxes whose nodes are not turned: an exact test of their world boxes, in which boxes that only
+    /// touch do not overlap. GJK in single precision decides a touch either way depending on the shapes and
+    /// their distance from the origin, and a rule that hangs on a touch should not be a coin toss.
+    /// </summary>
+    private static bool UprightBoxes(Collider a, Collider b, out bool overlap)
+    {
+        overlap = false;
+        if (a is not BoxCollider boxA || b is not BoxCollider boxB || !Upright(a.Node) || !Upright(b.Node))
+            return false;
+        var (minA, maxA) = WorldBox(boxA);
+        var (minB, maxB) = WorldBox(boxB);
+        overlap = minA.X < maxB.X && maxA.X > minB.X && minA.Y < maxB.Y && maxA.Y > minB.Y && minA.Z < maxB.Z && maxA.Z > minB.Z;
+        return true;
+    }
+
+    private static bool Upright(Node node)
+    {
+        var r = node.Rotation;
+        return MathF.Abs(r.X) < 1e-6f && MathF.Abs(r.Y) < 1e-6f && MathF.Abs(r.Z) < 1e-6f;
+    }
+
+    private static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) WorldBox(BoxCollider box)
+    {
+        var node = box.Node;
+        var scale = node.LossyScale;
+        var center = node.Position + box.Center * scale;
+        var half = System.Numerics.Vector3.Abs(box.Size * scale) * 0.5f;
+        return (center - half, center + half);
     }
 
     private static void Volume(Collider collider, out RigidBodyShape? shape, out JVector position, out JQuaternion orientation)

@@ -34,6 +34,9 @@ public sealed class Button : Graphic, IPointerDownHandler, IPointerUpHandler, IP
             OnClick?.Invoke();
     }
 
+    /// <summary>Removes every action added to <see cref="OnClick"/>.</summary>
+    public void RemoveAllClickActions() => OnClick = null;
+
     /// <summary>Clicks the button from code, as a pointer would.</summary>
     public void Click()
     {

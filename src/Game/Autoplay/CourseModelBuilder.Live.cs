@@ -78,7 +78,7 @@ public static partial class CourseModelBuilder
         };
     }
 
-    /// <summary>The layout of a live goal: its panels' numbers and fronts relative to the goal's origin.</summary>
+    /// <summary>The layout of a live goal: its panels' numbers and trigger edges relative to the goal's origin.</summary>
     public static GoalLayout GoalOf(Goal goal)
     {
         var panels = goal.Panels;
@@ -87,13 +87,17 @@ public static partial class CourseModelBuilder
         var numbers = new int[panels.Count];
         var offsets = new float[panels.Count];
         var origin = goal.Node.Position.Z;
+        var (center, size) = GoalBuilder.PanelTrigger;
         for (var i = 0; i < numbers.Length; i++)
         {
             numbers[i] = panels[i].Number;
-            offsets[i] = panels[i].Node.Position.Z - origin - GoalBuilder.BoardSize.Z * 0.5f;
+            if (panels[i].Node.GetComponent<BoxCollider>() is { } trigger)
+                (center, size) = (trigger.Center, trigger.Size);
+            offsets[i] = panels[i].Node.Position.Z - origin + center.Z - size.Z * 0.5f;
         }
         var halfWidth = goal.Ground is { } g ? g.Node.LossyScale.X * 0.5f : GoalLayout.Game.HalfWidth;
-        return new GoalLayout(numbers, offsets, 0f, halfWidth);
+        var areaHalfWidth = goal.Node.GetComponent<BoxCollider>() is { } area ? area.Size.X * 0.5f : GoalLayout.Game.AreaHalfWidth;
+        return new GoalLayout(numbers, offsets, 0f, halfWidth, areaHalfWidth, size.Z, size.X * 0.5f);
     }
 
     private static CoursePiece WithTrigger(CoursePiece piece, Vector3 center, Vector3 size)

@@ -129,10 +129,10 @@ public sealed partial class RunnerSimulation
         var half = _displayWidth * 0.5f;
         var runnerMin = new Vector3(_x - half, _y, _z - RunnerDepth * 0.5f);
         var runnerMax = new Vector3(_x + half, _y + _displayScale * 0.5f, _z + RunnerDepth * 0.5f);
-        // Numbers met in the same step meet the runner in the physics world's order, which the model
-        // cannot know: it takes the largest first, the order that can only make things worse.
-        Span<int> enteredEnemies = stackalloc int[8];
-        var entered = 0;
+        // Pieces met in the same step reach the runner as the physics world delivers them: after the goal's
+        // triggers (built with the scene), in the order the pieces were created, which is their level order.
+        Span<int> entered = stackalloc int[MaxEnteredPerStep];
+        var count = 0;
         var front = runnerMax.Z + 1f;
         var back = runnerMin.Z - 1f;
         while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
@@ -141,7 +141,7 @@ public sealed partial class RunnerSimulation
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        for (var k = _windowLow; k < _order.Length && _outcome == RunOutcome.Running; k++)
+        for (var k = _windowLow; k < _order.Length; k++)
         {
             var i = _order[k];
             var piece = _pieces[i];
@@ -156,14 +156,14 @@ public sealed partial class RunnerSimulation
                 continue;
             }
             var (min, max) = TriggerBox(piece);
-            var overlap = runnerMin.X < max.X && runnerMax.X > min.X
-                && runnerMin.Y < max.Y && runnerMax.Y > min.Y
-                && runnerMin.Z < max.Z && runnerMax.Z > min.Z;
+            var overlap = Meet(runnerMin.X, runnerMax.X, min.X, max.X)
+                && Meet(runnerMin.Y, runnerMax.Y, min.Y, max.Y)
+                && Meet(runnerMin.Z, runnerMax.Z, min.Z, max.Z);
             if (overlap && !_overlap[i])
             {
                 _overlap[i] = true;
-                if (piece.Kind == CoursePieceKind.Enemy && entered < enteredEnemies.Length)
-                    enteredEnemies[entered++] = i;
+                if (count < entered.Length)
+                    entered[count++] = i;
                 else
                     Enter(i);
             }
@@ -172,20 +172,32 @@ public sealed partial class RunnerSimulation
                 Leave(i);
             }
         }
-        for (var a = 0; a < entered; a++)
+        UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
+        SortAscending(entered[..count]);
+        for (var a = 0; a < count; a++)
         {
-            var largest = a;
-            for (var b = a + 1; b < entered; b++)
-            {
-                if (_pieces[enteredEnemies[b]].Number > _pieces[enteredEnemies[largest]].Number)
-                    largest = b;
-            }
-            (enteredEnemies[a], enteredEnemies[largest]) = (enteredEnemies[largest], enteredEnemies[a]);
-            if (_outcome == RunOutcome.Running)
-                Enter(enteredEnemies[a]);
+            // The game still hands a broken runner the rest of the step's contacts: smaller numbers are swallowed.
+            if (_outcome == RunOutcome.Running || (_outcome == RunOutcome.Broken && _pieces[entered[a]].Kind == CoursePieceKind.Enemy))
+                Enter(entered[a]);
         }
-        if (_outcome == RunOutcome.Running)
-            UpdateGoal(runnerMax.Z);
+    }
+
+    /// <summary>Whether two extents along one axis overlap; extents that only touch do not, as in the physics world.</summary>
+    private static bool Meet(float minA, float maxA, float minB, float maxB) => minA < maxB && maxA > minB;
+
+    private static void SortAscending(Span<int> values)
+    {
+        for (var i = 1; i < values.Length; i++)
+        {
+            var item = values[i];
+            var j = i - 1;
+            while (j >= 0 && values[j] > item)
+            {
+                values[j + 1] = values[j];
+                j--;
+            }
+            values[j + 1] = item;
+        }
     }
 
     private (Vector3 Min, Vector3 Max) TriggerBox(CoursePiece piece)
@@ -218,7 +230,7 @@ public sealed partial class RunnerSimulation
                     _number += piece.Number;
                     RefreshDisplay();
                 }
-                else if (_phase is RunnerPhase.Moving or RunnerPhase.Jumping)
+                else if (_outcome == RunOutcome.Running && _phase is (RunnerPhase.Moving or RunnerPhase.Jumping))
                 {
                     _outcome = RunOutcome.Broken;
                 }
@@ -228,14 +240,10 @@ public sealed partial class RunnerSimulation
                     return;
                 if (_decreaser >= 0)
                 {
+                    // One that has begun taking is kept; an untouched one gives way only to one strictly nearer.
                     if (_decreased[_decreaser] > 0)
                         return;
-                    var nearer = MathF.Abs(piece.Position.X - _x);
-                    var current = MathF.Abs(_pieces[_decreaser].Position.X - _x);
-                    // NOTE: two boxes met at the same distance are taken in the physics world's order, which
-                    // the model cannot know; it assumes the heavier one, so no plan relies on the lucky order.
-                    var tie = MathF.Abs(nearer - current) < 0.05f;
-                    if (tie ? piece.Number <= _pieces[_decreaser].Number : !(nearer < current))
+                    if (!(MathF.Abs(piece.Position.X - _x) < MathF.Abs(_pieces[_decreaser].Position.X - _x)))
                         return;
                 }
                 Contact(i);
@@ -308,13 +316,15 @@ public sealed partial class RunnerSimulation
         return true;
     }
 
-    private void UpdateGoal(float runnerFront)
+    private void UpdateGoal(float runnerLeft, float runnerRight, float runnerFront)
     {
         var goal = _model.Goal;
         var goalZ = _model.GoalDistance;
         if (_goalNumber < 0)
         {
-            if (runnerFront < goalZ + goal.AreaOffset)
+            // The entry area is a trigger as wide as the goal's road and a margin: a runner beside it runs past.
+            if (runnerFront < goalZ + goal.AreaOffset || runnerRight <= -goal.AreaHalfWidth || runnerLeft >= goal.AreaHalfWidth
+                || runnerFront - RunnerDepth >= goalZ + goal.AreaOffset + GoalBuilder.AreaDepth)
                 return;
             // The goal's entry does not look at the runner's state: a jump ends here too.
             _goalNumber = _number;
@@ -323,18 +333,32 @@ public sealed partial class RunnerSimulation
             _y = 0f;
             _currentSpeed *= RunnerRules.GoalEntrySpeedFactor;
         }
-        while (_panelsBroken < goal.PanelNumbers.Length && runnerFront >= goalZ + goal.PanelOffsets[_panelsBroken])
+        // Panels are met as the physics world reports their triggers: the first overlap, once per panel. A
+        // runner wholly beside a panel passes it; the triggers are spaced so one step never meets two.
+        var runnerBack = runnerFront - RunnerDepth;
+        while (_nextPanel < goal.PanelNumbers.Length)
         {
-            if (!RunnerRules.BreaksPanel(_number, goal.PanelNumbers[_panelsBroken]))
+            var near = goalZ + goal.PanelOffsets[_nextPanel];
+            if (runnerFront <= near)
+                return;
+            if (runnerBack >= near + goal.PanelDepth)
+            {
+                // Passed beside it while it was in reach.
+                _nextPanel++;
+                continue;
+            }
+            if (runnerRight <= -goal.PanelHalfWidth || runnerLeft >= goal.PanelHalfWidth)
+                return;
+            if (!RunnerRules.BreaksPanel(_number, goal.PanelNumbers[_nextPanel]))
             {
                 _outcome = RunOutcome.Completed;
                 return;
             }
+            _nextPanel++;
             _panelsBroken++;
             _currentSpeed = RunnerRules.SpeedAfterPanel(_currentSpeed, _model.Speed);
         }
-        if (_panelsBroken == goal.PanelNumbers.Length)
-            _outcome = RunOutcome.Completed;
+        _outcome = RunOutcome.Completed;
     }
 
     private static ulong Mix(ulong v)

@@ -26,6 +26,9 @@ public sealed partial class RunnerSimulation
     /// <summary>Depth of the runner's collider along z, world units.</summary>
     private const float RunnerDepth = NumberSetter.ColliderDepth;
 
+    /// <summary>Most pieces one step can begin to touch; more would be a course no runner can read.</summary>
+    private const int MaxEnteredPerStep = 32;
+
     /// <summary>Physics steps at the start of play before the first drag can steer.</summary>
     public const int StartupSteps = 2;
 
@@ -51,13 +54,14 @@ public sealed partial class RunnerSimulation
     private float _jumpStartZ;
     private float _jumpPeakDistance;
     private float _jumpPeakHeight;
-    private float _bounceEndTime = -1f;
+    private int _hopEndStep = -1;
     private int _steps;
     private float _time;
     private float _lastDisplayTime;
     private int _decreaser = -1;
     private int _goalNumber = -1;
     private int _panelsBroken;
+    private int _nextPanel;
     private float _goalEntryTime = -1f;
     private readonly bool[] _isGround = new bool[RunnerDigitSlots];
 
@@ -161,13 +165,14 @@ public sealed partial class RunnerSimulation
         _speedMultiplier = speedMultiplier;
         _currentSpeed = _model.Speed;
         _jumpStartZ = _jumpPeakDistance = _jumpPeakHeight = 0f;
-        _bounceEndTime = -1f;
+        _hopEndStep = -1;
         _steps = 0;
         _time = 0f;
         _lastDisplayTime = 0f;
         _decreaser = -1;
         _goalNumber = -1;
         _panelsBroken = 0;
+        _nextPanel = 0;
         _goalEntryTime = -1f;
         Array.Fill(_isGround, true);
         Array.Clear(_overlap);
@@ -200,9 +205,9 @@ public sealed partial class RunnerSimulation
         _phase = other._phase; _outcome = other._outcome;
         _speedMultiplier = other._speedMultiplier; _currentSpeed = other._currentSpeed;
         _jumpStartZ = other._jumpStartZ; _jumpPeakDistance = other._jumpPeakDistance; _jumpPeakHeight = other._jumpPeakHeight;
-        _bounceEndTime = other._bounceEndTime; _steps = other._steps; _time = other._time;
+        _hopEndStep = other._hopEndStep; _steps = other._steps; _time = other._time;
         _lastDisplayTime = other._lastDisplayTime; _decreaser = other._decreaser;
-        _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _goalEntryTime = other._goalEntryTime;
+        _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _nextPanel = other._nextPanel; _goalEntryTime = other._goalEntryTime;
         _contactCount = other._contactCount; _contactHash = other._contactHash;
         _windowLow = other._windowLow; _touchingCount = other._touchingCount;
         Array.Copy(other._touching, _touching, other._touchingCount);
@@ -240,6 +245,27 @@ public sealed partial class RunnerSimulation
                 return;
         }
         _x += shift;
+    }
+
+    /// <summary>
+    /// One drag event of <paramref name="pixels"/> across a screen <paramref name="screenWidth"/> pixels wide,
+    /// by the game's steering law: damped in the air, clamped, ignored when it would push into a touched
+    /// partition or when the runner cannot be steered.
+    /// </summary>
+    public void Drag(float pixels, float screenWidth)
+    {
+        if (_outcome != RunOutcome.Running || _phase is not (RunnerPhase.Moving or RunnerPhase.Jumping))
+            return;
+        for (var k = 0; k < _touchingCount; k++)
+        {
+            var piece = _pieces[_touching[k]];
+            if (piece.Kind == CoursePieceKind.Partition && RunnerRules.DragBlocked(_x, piece.Position.X, pixels))
+                return;
+        }
+        var shift = pixels * RunnerRules.SteeringGain / screenWidth;
+        if (_phase == RunnerPhase.Jumping)
+            shift *= RunnerRules.AirSteeringFactor;
+        _x += Math.Clamp(shift, -RunnerRules.MaxDragShift, RunnerRules.MaxDragShift);
     }
 
     /// <summary>Runs steps until the run ends or <paramref name="z"/> is passed, steering toward <paramref name="targetX"/> (no steering when NaN).</summary>
@@ -308,7 +334,7 @@ public sealed partial class RunnerSimulation
                     return;
                 }
                 _phase = RunnerPhase.Moving;
-                _bounceEndTime = _time + RunnerRules.HopSeconds;
+                _hopEndStep = _steps + RunnerRules.HopSteps(StepSeconds);
                 _y = 0f;
             }
             else
@@ -319,7 +345,7 @@ public sealed partial class RunnerSimulation
         else
         {
             _y = 0f;
-            if (_time <= _bounceEndTime)
+            if (_steps < _hopEndStep)
                 step *= RunnerRules.HopSpeedFactor;
         }
         _x += c;

@@ -3,7 +3,7 @@ using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Flow;
 
-/// <summary>The manager's record of each attempt for the run statistics (the run report's levels).</summary>
+/// <summary>The manager's record of each attempt: play frames for the run statistics, ended attempts for the level history (the run report's levels).</summary>
 public sealed partial class Manager
 {
     private float _attemptStartTime;
@@ -22,13 +22,13 @@ public sealed partial class Manager
 
     private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
     {
-        var statistics = Scene.Services.Get<RunStatistics>();
-        if (statistics is null)
+        var history = Scene.Services.Get<LevelHistory>();
+        if (history is null)
             return;
         var entry = _levelTable?.GetActualLevelIndex(_attemptIndex) ?? 0;
         var number = _currentLevel?.Player?.CurrentNumber ?? 0;
         var panels = _goal?.BrokenCount ?? 0;
-        statistics.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
+        history.RecordLevel(new LevelRecord(_attemptIndex, entry, outcome, cause, number, panels,
             endTime - _attemptStartTime, endFrame - _attemptStartFrame));
     }
 

@@ -27,14 +27,17 @@ public static class NumberRowBuilder
     /// <param name="slots">Number of digit slots, i.e. the most digits the row can show (the runner has 7).</param>
     /// <param name="materials">The five materials of the row.</param>
     /// <param name="numberData">The digit asset; the scene's shared one when null.</param>
-    /// <param name="withCollider">Whether to add a box collider to <paramref name="parent"/> for the row.</param>
-    public static NumberSetter Build(Node parent, int slots, NumberMaterials materials, NumberData? numberData = null, bool withCollider = true)
+    /// <param name="withCollider">Whether to add a box collider for the row.</param>
+    /// <param name="colliderNode">The node that receives the collider; <paramref name="parent"/> when null. It must
+    /// stand where <paramref name="parent"/> stands, unscaled.</param>
+    public static NumberSetter Build(Node parent, int slots, NumberMaterials materials, NumberData? numberData = null, bool withCollider = true,
+        Node? colliderNode = null)
     {
         if (slots < 1)
             throw new ArgumentOutOfRangeException(nameof(slots), "A number row needs at least one digit slot.");
         var scene = parent.Scene;
         var data = numberData ?? NumberData.Get(scene);
-        var collider = withCollider ? parent.AddComponent<BoxCollider>() : null;
+        var collider = withCollider ? (colliderNode ?? parent).AddComponent<BoxCollider>() : null;
         var numberNode = scene.CreateNode("Number", parent);
         var angleOffset = scene.CreateNode("AngleOffset", numberNode);
         var renderers = new MeshRenderer[slots];

@@ -24,6 +24,19 @@ public static class GoalBuilder
     /// <summary>Distance from the goal's origin to the first panel, world units.</summary>
     public const float FirstPanelDistance = 4f;
 
+    /// <summary>A panel's trigger in its node's units: as wide and high as the board, reaching <see cref="TriggerDepth"/> in front of its back face.</summary>
+    public static (Vector3 Center, Vector3 Size) PanelTrigger =>
+        (new Vector3(0f, BoardSize.Y / 2f, BoardSize.Z / 2f - TriggerDepth / 2f), new Vector3(BoardSize.X, BoardSize.Y, TriggerDepth));
+
+    /// <summary>Width of the goal's road when none is given, world units.</summary>
+    public const float DefaultRoadWidth = 3.4f;
+
+    /// <summary>How much wider than the goal's road its entry area is, world units (half on each side).</summary>
+    public const float AreaMargin = 2f;
+
+    /// <summary>Depth of the goal's entry area along z from the goal's origin, world units.</summary>
+    public const float AreaDepth = 1f;
+
     /// <summary>Distance between neighbouring panels, world units.</summary>
     public const float PanelSpacing = 1.6f;
 
@@ -50,14 +63,14 @@ public static class GoalBuilder
 
     /// <summary>Builds a goal under <paramref name="parent"/> (or as a root) with one panel per number.</summary>
     /// <param name="roadWidth">Width of the goal's road, world units.</param>
-    public static Goal Build(Scene scene, Node? parent, int[] numbers, float roadWidth = 3.4f)
+    public static Goal Build(Scene scene, Node? parent, int[] numbers, float roadWidth = DefaultRoadWidth)
     {
         var root = scene.CreateNode("Goal", parent);
         root.SetActive(false);
         var area = root.AddComponent<BoxCollider>();
         area.IsTrigger = true;
-        area.Size = new Vector3(roadWidth + 2f, 4f, 1f);
-        area.Center = new Vector3(0f, 1.5f, 0.5f);
+        area.Size = new Vector3(roadWidth + AreaMargin, 4f, AreaDepth);
+        area.Center = new Vector3(0f, 1.5f, AreaDepth * 0.5f);
 
         var length = FirstPanelDistance + PanelSpacing * numbers.Length + 6f;
         var groundNode = scene.CreateNode("Ground", root);
@@ -85,8 +98,7 @@ public static class GoalBuilder
         // wider than the runner's collider, so one step never overlaps two panels.
         var collider = node.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
-        collider.Size = new Vector3(BoardSize.X, BoardSize.Y, TriggerDepth);
-        collider.Center = new Vector3(0f, BoardSize.Y / 2f, BoardSize.Z / 2f - TriggerDepth / 2f);
+        (collider.Center, collider.Size) = PanelTrigger;
 
         var board = scene.CreateNode("Board", node);
         board.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, 0f);

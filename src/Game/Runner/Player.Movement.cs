@@ -58,6 +58,12 @@ public sealed partial class Player
                 step *= RunnerRules.HopSpeedFactor;
         }
 
+        // NOTE: a number that breaks the last panel would run on past the goal's road for ever.
+        if (_state == State.Goal && z + step >= _goalEndZ - 0.25f)
+        {
+            StopInGoal(_goalEndZ);
+            return;
+        }
         _rigidbody.Position = new Vector3(x + c, y, z + step);
         ProcessDecreaser(step);
         ProcessSaw();
@@ -91,7 +97,9 @@ public sealed partial class Player
     {
         _state = State.Moving;
         _bouncing = true;
-        _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, RunnerRules.HopSeconds, snapping: false)
+        // A hop still running from a landing just before would end this one early with its callback.
+        _hopTween?.Kill();
+        _hopTween = _numberSetter?.Node.TweenLocalJump(Vector3.Zero, 0.15f, 1, RunnerRules.HopSeconds, snapping: false)
             .SetEase(Ease.Linear)
             .OnComplete(_endHop);
         _vibrator?.VibrateWeak();

@@ -37,9 +37,10 @@ public sealed partial class RunnerPieces : IPieceCatalog
     /// Builds the runner on <paramref name="node"/>:
     /// <code>
     /// node              Player, RigidBody (kinematic), FloatManager
+    ///   Hitbox          the box collider that meets the pieces' triggers (layer "Ignore Raycast", so the
+    ///                   digits' ground probes do not hit it); upright whatever the digits do
     ///   Spin            the node the somersault and the goal bounce turn (pivot at the number's middle)
-    ///     Body          the box collider that meets the pieces' triggers (layer "Ignore Raycast", so the
-    ///                   digits' ground probes do not hit it)
+    ///     Body          where the digit row stands
     ///       Number      NumberSetter, AngleOffset, Digit0..6 (each with a drop element)
     ///   Sparkles        growth and goal effect
     ///   BigNumber       effect shown at 1000 and above
@@ -55,12 +56,16 @@ public sealed partial class RunnerPieces : IPieceCatalog
         body.UseGravity = false;
         node.Layer = PhysicsLayers.IgnoreRaycast;
 
+        // NOTE: the somersault turns the digits, not the box that meets the pieces: a box turning with them
+        // would make every contact in the second after a ramp hang on the angle of the spin.
+        var hitbox = scene.CreateNode("Hitbox", node);
+        hitbox.Layer = PhysicsLayers.IgnoreRaycast;
         var spin = scene.CreateNode("Spin", node);
         spin.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var holder = scene.CreateNode("Body", spin);
         holder.LocalPosition = new Vector3(0f, -0.5f, 0f);
         holder.Layer = PhysicsLayers.IgnoreRaycast;
-        var setter = NumberRowBuilder.Build(holder, RunnerDigitSlots, NumberMaterials.CreateRunner());
+        var setter = NumberRowBuilder.Build(holder, RunnerDigitSlots, NumberMaterials.CreateRunner(), colliderNode: hitbox);
         var floats = NumberRowBuilder.AddDropElements(node, setter);
 
         var sparkles = scene.CreateNode("Sparkles", node);

@@ -27,6 +27,13 @@ public static class RunnerRules
     public const float HopSeconds = 0.25f;
 
     /// <summary>
+    /// The physics steps of <paramref name="stepSeconds"/> from a landing until the hop has ended: the hop's
+    /// tween starts advancing in the frame of the landing, so the steps after it hop while fewer than
+    /// <see cref="HopSeconds"/> have passed, and the step this many after the landing no longer does.
+    /// </summary>
+    public static int HopSteps(float stepSeconds) => (int)MathF.Ceiling(HopSeconds / stepSeconds - 1e-3f);
+
+    /// <summary>
     /// Shortest time between two display refreshes of a number worn down continuously, seconds; also the
     /// saws' damage tick (single precision 0.05999999865889549).
     /// </summary>

@@ -53,7 +53,8 @@ internal sealed class AdScenario : IDisposable
         Network = new AdNetworkSimulator(settings, Reachability, seed);
         var scene = Host.Scene;
         scene.Services.Add<INetworkReachability>(Reachability);
-        scene.Services.Add<IAdNetwork>(Network);
+        Calls = new CountingAdNetwork(Network, () => Host.Scene.Clock.RealtimeSinceStartup);
+        scene.Services.Add<IAdNetwork>(Calls);
         _onLog = (text, _, level) => { Lines.Add(text); Timed.Add((Host.Scene.Clock.RealtimeSinceStartup, text)); };
         Log.MessageReceived += _onLog;
 
@@ -91,6 +92,9 @@ internal sealed class AdScenario : IDisposable
     public AdNetworkSettings Settings { get; }
     public FixedNetworkReachability Reachability { get; }
     public AdNetworkSimulator Network { get; }
+
+    /// <summary>The SDK as the ad service and the wrapper see it, counting their calls.</summary>
+    public CountingAdNetwork Calls { get; }
     public DrawnAds Ads { get; }
     public ScalabilityAdWrapper Wrapper { get; }
     public AdService Service { get; }

@@ -79,6 +79,21 @@ public sealed class AdServiceLoadTests
     }
 
     [Fact]
+    public void TheSdkIsPolledForReadinessOncePerIntervalAndOnlyWhileLoading()
+    {
+        var settings = AdScenario.Quiet();
+        settings.LatencyMinSeconds = settings.LatencyMaxSeconds = 4.5;
+        using var s = AdScenario.Start(settings);
+        s.RunUntil(() => s.Service.InterstitialReady, 100);
+        var polls = s.Calls.InterstitialPolls;
+        Assert.InRange(polls.Count, 4, 6);
+        for (var i = 1; i < polls.Count; i++)
+            Assert.InRange(polls[i] - polls[i - 1], 0.95, 1.05);
+        s.RunSeconds(5);
+        Assert.Equal(polls.Count, s.Calls.InterstitialPolls.Count);
+    }
+
+    [Fact]
     public void WhileARewardedRetryCountsDownTheInterstitialRetryStandsStill()
     {
         var settings = AdScenario.Quiet();

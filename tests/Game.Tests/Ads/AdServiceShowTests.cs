@@ -127,7 +127,10 @@ public sealed class AdServiceShowTests
             s.RunUntil(() => !s.Service.Playing, 10);
         }
         s.RunUntil(() => s.Service.InterstitialReady, 30);
-        Assert.Equal(1, s.Network.DebuggerText().Split('\n').Count(l => l.Contains("BANNER", StringComparison.Ordinal)));
+        Assert.True(s.Calls[nameof(IAdNetwork.LoadInterstitial)] >= 3);
+        Assert.Equal(1, s.Calls[nameof(IAdNetwork.CreateBanner)]);
+        Assert.Equal(1, s.Calls["SetBannerBackgroundColor(1,1,1,0.8)"]);
+        Assert.Equal(1, s.Calls[nameof(IAdNetwork.ShowBanner)]);
         Assert.Contains(s.Analytics.Named(AdService.RevenueEvent), p => (string)p[0].Value == "banner");
         s.Service.HideBanner();
         s.Run(2);

@@ -1,5 +1,6 @@
 using RunningSum.Engine.Hosting;
 using RunningSum.Game.Autoplay;
+using RunningSum.Game.Flow;
 
 namespace RunningSum.Game.Tests.Autoplay;
 

@@ -78,6 +78,9 @@ internal sealed class FlowScenario : IDisposable
 
     public RunStatistics Statistics => Host.Scene.Services.Require<RunStatistics>();
 
+    /// <summary>The level attempts ended so far.</summary>
+    public LevelHistory History => Host.Scene.Services.Require<LevelHistory>();
+
     /// <summary>Error and exception lines logged since the scene was made.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
@@ -111,6 +114,7 @@ internal sealed class FlowScenario : IDisposable
             store.SetInt("Name_LevelIndex", index);
         scene.Services.Add(store);
         scene.Services.Add(new RunStatistics());
+        scene.Services.Add(new LevelHistory());
         scene.Services.Add(NumberData.CreateFallback());
         var errors = new List<string>();
         LogHandler onLog = (text, _, level) =>
@@ -149,10 +153,10 @@ internal sealed class FlowScenario : IDisposable
     /// <summary>Runs until the current attempt has ended and the next one is being played; returns that attempt's record.</summary>
     public LevelRecord PlayAttempt(int maxFrames = 3000)
     {
-        var ends = Statistics.LevelEnds;
+        var ends = History.LevelEnds;
         var level = Manager.CurrentLevel;
-        RunUntil(() => Statistics.LevelEnds > ends && Manager.CurrentLevel != level && Manager.state == Manager.State.Game, maxFrames);
-        return Statistics.Levels[^1];
+        RunUntil(() => History.LevelEnds > ends && Manager.CurrentLevel != level && Manager.state == Manager.State.Game, maxFrames);
+        return History.Levels[^1];
     }
 
     public void Run(int frames) => Host.Run(frames);

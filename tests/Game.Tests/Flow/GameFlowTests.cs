@@ -88,7 +88,7 @@ public class GameFlowTests
         Assert.Equal(1, s.Manager.CurrentLevelFailCount);
         var record = s.PlayAttempt();
         Assert.Equal("failed", record.Outcome);
-        Assert.Equal(1, s.Statistics.LevelEnds);
+        Assert.Equal(1, s.History.LevelEnds);
     }
 
     [Fact]

@@ -1,50 +1,74 @@
+using System.Globalization;
 using RunningSum.Game.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 
 public class CalculateUtilTests
 {
+    /// <summary>Every power of ten that fits an int, its neighbours on both sides, and int.MaxValue.</summary>
+    public static TheoryData<int> PowersOfTenAndNeighbours()
+    {
+        var data = new TheoryData<int>();
+        for (long p = 1; p <= int.MaxValue; p *= 10)
+        {
+            if (p > 1)
+                data.Add((int)(p - 1));
+            data.Add((int)p);
+            data.Add((int)(p + 1));
+        }
+        data.Add(int.MaxValue - 1);
+        data.Add(int.MaxValue);
+        // Past 2^24 a float no longer holds every int.
+        data.Add(16_777_217);
+        data.Add(123_456_789);
+        return data;
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-1, 1)]
     [InlineData(int.MinValue, 1)]
-    [InlineData(1, 1)]
     [InlineData(9, 1)]
     [InlineData(10, 2)]
-    [InlineData(99, 2)]
-    [InlineData(100, 3)]
-    [InlineData(999, 3)]
-    [InlineData(1000, 4)]
-    [InlineData(999999, 6)]
-    [InlineData(1000000, 7)]
-    // Single precision: log10 of 9999999 rounds to 7.0, and 99999999 itself becomes 1e8 as a float.
-    [InlineData(9999999, 8)]
-    [InlineData(99999999, 9)]
-    public void CurrentDigitCountsDigitsInSinglePrecision(int number, int expected)
+    [InlineData(4711, 4)]
+    public void CurrentDigitCountsOneForZeroAndNegativesAndTheDigitsOtherwise(int number, int expected)
     {
         Assert.Equal(expected, CalculateUtil.CurrentDigit(number));
+    }
+
+    [Theory]
+    [MemberData(nameof(PowersOfTenAndNeighbours))]
+    public void CurrentDigitIsExactNearEveryPowerOfTen(int number)
+    {
+        Assert.Equal(number.ToString(CultureInfo.InvariantCulture).Length, CalculateUtil.CurrentDigit(number));
+    }
+
+    [Theory]
+    [MemberData(nameof(PowersOfTenAndNeighbours))]
+    public void GetNumberByDigitPicksEveryDigitExactly(int number)
+    {
+        var text = number.ToString(CultureInfo.InvariantCulture);
+        for (var digit = 1; digit <= text.Length; digit++)
+        {
+            var expected = number < 10 ? number : text[^digit] - '0';
+            Assert.True(expected == CalculateUtil.GetNumberByDigit(number, digit), $"digit {digit} of {number}");
+        }
+        if (number >= 10)
+            Assert.Equal(0, CalculateUtil.GetNumberByDigit(number, text.Length + 1));
     }
 
     [Theory]
     [InlineData(123, 1, 3)]
     [InlineData(123, 2, 2)]
     [InlineData(123, 3, 1)]
-    [InlineData(10, 1, 0)]
-    [InlineData(10, 2, 1)]
-    [InlineData(100, 3, 1)]
     [InlineData(100, 4, 0)]
-    [InlineData(4711, 1, 1)]
-    [InlineData(4711, 2, 1)]
     [InlineData(4711, 3, 7)]
-    [InlineData(4711, 4, 4)]
-    [InlineData(999999, 6, 9)]
+    [InlineData(int.MaxValue, 11, 0)]
     // Numbers below 10 return themselves at any position.
     [InlineData(7, 3, 7)]
     [InlineData(0, 1, 0)]
     [InlineData(-4, 2, -4)]
-    // 16777217 is 16777216 as a float.
-    [InlineData(16777217, 1, 6)]
-    public void GetNumberByDigitPicksOneDigitInSinglePrecision(int number, int digit, int expected)
+    public void GetNumberByDigitKeepsTheLayoutRulesForSmallNumbersAndPositionsBeyondTheNumber(int number, int digit, int expected)
     {
         Assert.Equal(expected, CalculateUtil.GetNumberByDigit(number, digit));
     }

@@ -68,6 +68,16 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
+    public async Task GroupTheGameDoesNotKnowStopsTheSimulationWithTheGamesReason()
+    {
+        var error = new StringWriter();
+        var code = await TelemetryProgram.RunAsync(["simulate", "--players", "6", "--levels-per-player", "1", "--jobs", "2", "--out", Path.Combine(_root, "bad"), "--ab", "LevelTable=Nonesuch"], TextWriter.Null, error);
+        Assert.Equal(2, code);
+        Assert.Contains("refused", error.ToString());
+        Assert.Contains("Nonesuch", error.ToString());
+    }
+
+    [Fact]
     public void ChildrenGetTheirOwnFolderSeedAndForwardedGroups()
     {
         var options = SimulateCommand.Parse(["--players", "2", "--ab", "LevelTable=Tamble_long", "--levels-per-player", "9"]);

@@ -35,12 +35,20 @@ public sealed class Simulator
         var width = Math.Max(5, _options.Players.ToString(CultureInfo.InvariantCulture).Length);
         var progress = Stopwatch.StartNew();
         var lastReport = 0L;
-        Parallel.For(0, _options.Players, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, i =>
+        string? refused = null;
+        Parallel.For(0, _options.Players, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, (i, loop) =>
         {
             var folder = Path.Combine(PlayersDir, "p" + i.ToString(CultureInfo.InvariantCulture).PadLeft(width, '0'));
             Directory.CreateDirectory(folder);
             var (seed, spec) = _options.Population.Draw(_options.Seed, i, _options.LevelsPerPlayer);
-            var problem = RunChild(game, folder, seed, spec);
+            var problem = RunChild(game, folder, seed, spec, out var exitCode);
+            if (exitCode == 2)
+            {
+                // The game refused its command line (a forwarded --ab it does not know): every other run would too.
+                refused ??= problem;
+                loop.Stop();
+                return;
+            }
             if (problem is not null)
             {
                 Interlocked.Increment(ref failed);
@@ -57,6 +65,8 @@ public sealed class Simulator
                 }
             }
         });
+        if (refused is not null)
+            throw new UsageException("the game refused the simulation's command line: " + refused);
         return new Result(_options.Players - failed, failed);
     }
 
@@ -81,8 +91,9 @@ public sealed class Simulator
     }
 
     /// <returns>Null on success, otherwise what went wrong.</returns>
-    private string? RunChild(string game, string folder, int seed, string spec)
+    private string? RunChild(string game, string folder, int seed, string spec, out int exitCode)
     {
+        exitCode = -1;
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         if (!OperatingSystem.IsWindows())
@@ -136,6 +147,7 @@ public sealed class Simulator
             }
         }
         process.WaitForExit();
+        exitCode = process.ExitCode;
         if (process.ExitCode != 0)
         {
             var text = stderr.Result.Trim();

@@ -43,15 +43,17 @@ public static class AnalyticsSchema
         try
         {
             connection.Open();
-            // NORMAL keeps WAL commits durable across a crash of the program; only a power cut can lose
-            // the last transactions, and none of the modes lets either corrupt earlier ones.
-            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;");
+            Execute(connection, "PRAGMA busy_timeout=5000;");
+            // A damaged database, or one of a newer build, is refused before anything is written to it.
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException("the analytics database " + path + " is damaged: " + check);
             var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
             if (version > Version)
                 throw new InvalidDataException("the analytics database " + path + " has schema version " + version + ", newer than this build's " + Version);
+            // NORMAL keeps WAL commits durable across a crash of the program; only a power cut can lose
+            // the last transactions, and none of the modes lets either corrupt earlier ones.
+            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
             if (version < Version)
                 Migrate(connection, utcNow);
             return connection;

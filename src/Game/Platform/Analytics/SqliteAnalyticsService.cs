@@ -83,6 +83,9 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>This program run's session id, written with every event.</summary>
     public string Session => session;
 
+    /// <summary>Entries queued and not yet committed, dropped or failed.</summary>
+    public long Backlog => Interlocked.Read(ref enqueued) - Interlocked.Read(ref settled);
+
     /// <summary>Events committed to the database by this instance.</summary>
     public long EventsWritten => Interlocked.Read(ref eventsWritten);
 

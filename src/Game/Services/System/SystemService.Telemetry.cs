@@ -93,6 +93,9 @@ public sealed partial class SystemService
         saveData.renderDpi = UpdateResolution(newDpi, newMsaa);
         saveData.msaa = newMsaa;
         Save();
+        // A dpi step that the shorter side's minimum takes back changes nothing on screen: no step to report.
+        if (oldScale == renderScale && oldMsaa == newMsaa && oldPreset == lastPresetName)
+            return;
         firebase?.AddEvent("zv_render_quality",
         [
             new("fps", fps),
