@@ -63,6 +63,28 @@ public sealed class AdsProgramTests
         }
     }
 
+    [Fact]
+    public void WhereConsentIsAskedForTheDialogComesOnTheFirstStartOnly()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-consent-");
+        File.WriteAllText(Path.Combine(dir.FullName, "ad-network.json"), "{\"consentDialogState\": \"Applies\"}");
+        var log = Path.Combine(dir.FullName, "log.txt");
+
+        var lines = new List<string[]>();
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, _, stderr) = ProgramRunner.Run("--headless", "--autoplay", "--frames", "300", "--data-dir", dir.FullName);
+            Assert.True(code == 0, "exit code " + code + ": " + stderr);
+            lines.Add(File.ReadAllLines(log));
+            File.Delete(log);
+        }
+
+        Assert.Contains(lines[0], l => l.EndsWith("ConsentDialogState: Applies", StringComparison.Ordinal));
+        Assert.Contains(lines[0], l => l.EndsWith("Accept Gdpr: True", StringComparison.Ordinal));
+        // The SDK kept the consent, so the second start does not ask again.
+        Assert.DoesNotContain(lines[1], l => l.Contains("ConsentDialogState", StringComparison.Ordinal) || l.Contains("Gdpr", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// Ad network settings that break the ads, attribution or review in different ways, with the log line
     /// (or the report's ad figure) that shows the failure was met. Four levels give two interstitial

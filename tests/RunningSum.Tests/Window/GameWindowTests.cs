@@ -79,6 +79,22 @@ public sealed class GameWindowTests
         Assert.True(prefs.Contains("\\u0022soundEnabled\\u0022:false", StringComparison.Ordinal), "the quick tap did not switch the sound off: " + prefs);
     }
 
+    [WindowFact("xdotool")]
+    public void AReplaysWindowComesIntoViewAsALiveRunsDoes()
+    {
+        // The window opens hidden and shows itself with its first frame; a replay feeds its own input, so
+        // showing it must not hang on the window's input step.
+        var dir = WindowRunner.TempDir();
+        var trace = WriteTrace(dir, startLevel: 0, frames: 600);
+        var (code, log) = RunOnAFreshDisplay(string.Join("\n",
+            "dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "pid=$!",
+            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "[ -n \"$win\" ] || { echo 'the window never came into view'; kill $pid; wait $pid; exit 3; }",
+            "wait $pid"));
+        Assert.True(code == 0, "exit code " + code + ":\n" + log);
+    }
+
     /// <summary>A shell script that starts the game, waits for its window, runs <paramref name="steps"/> and waits for the end.</summary>
     private static string Script(DirectoryInfo dir, string shot, int frames, params string[] steps) => string.Join("\n", new[]
     {
@@ -86,7 +102,7 @@ public sealed class GameWindowTests
         "pid=$!",
         "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
         "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
-        // The window opens before the scene is built: wait until the level table has loaded, which the first level follows.
+        // Wait until the level table has loaded, which the first level follows.
         "for i in $(seq 300); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",
         "sleep 1",
     }.Concat(steps).Concat(new[] { "wait $pid" }));
@@ -110,6 +126,18 @@ public sealed class GameWindowTests
     private static PngPixels Replay(int startLevel, int frames, out string output)
     {
         var dir = WindowRunner.TempDir();
+        var trace = WriteTrace(dir, startLevel, frames);
+        var shot = Path.Combine(dir.FullName, "replay.png");
+        var (code, log) = RunOnAFreshDisplay("dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --screenshot " + WindowRunner.Quote(shot) +
+                                             " --data-dir " + WindowRunner.Quote(dir.FullName));
+        output = log;
+        Assert.True(code == 0 && File.Exists(shot), "exit code " + code + ", no screenshot:\n" + log);
+        return PngPixels.Load(shot);
+    }
+
+    /// <summary>Writes a trace of <paramref name="frames"/> frames of 1/60 s without input from <paramref name="startLevel"/>; returns its path.</summary>
+    private static string WriteTrace(DirectoryInfo dir, int startLevel, int frames)
+    {
         var trace = Path.Combine(dir.FullName, "trace.json");
         var frameList = new object[frames];
         for (var i = 0; i < frames; i++)
@@ -119,12 +147,7 @@ public sealed class GameWindowTests
             ["version"] = 1, ["seed"] = 0, ["autoplay"] = false, ["startLevelIndex"] = startLevel,
             ["width"] = 540, ["height"] = 960, ["frames"] = frameList,
         }));
-        var shot = Path.Combine(dir.FullName, "replay.png");
-        var (code, log) = RunOnAFreshDisplay("dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --screenshot " + WindowRunner.Quote(shot) +
-                                             " --data-dir " + WindowRunner.Quote(dir.FullName));
-        output = log;
-        Assert.True(code == 0 && File.Exists(shot), "exit code " + code + ", no screenshot:\n" + log);
-        return PngPixels.Load(shot);
+        return trace;
     }
 
     /// <summary>Bounding boxes of the blue digits' blobs below the interface's top row (at least 40 pixels each).</summary>
