@@ -5,6 +5,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
@@ -37,6 +38,13 @@ public static class GameSceneBuilder
 
     /// <summary>Name of the touch cursor overlay's root node (switched off in the scene).</summary>
     public const string CursorNodeName = "Cursor";
+
+    /// <summary>
+    /// Sort order of the canvas the system service puts its windows on (consent dialog, debug menu, frame-rate
+    /// view, emergency button): over the loading view, whose start-up wait the consent dialog can hold up by
+    /// stopping the clock, and under the no-connection window, the store's dialog and the ads.
+    /// </summary>
+    public const int ServiceCanvasSortOrder = LoadingViewBuilder.SortOrder + 100;
 
     /// <summary>
     /// Elevation of the sun, degrees down from the horizon. High and from behind the camera, a number's
@@ -95,8 +103,7 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system);
-        // The diagnostics overlays and the consent dialog keep clear of notches like the rest of the interface.
-        system.canvasTransform = ui.SafeArea;
+        system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Instance;
         var templates = TemplateLibrary.Of(scene);
         templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
@@ -129,6 +136,7 @@ public static class GameSceneBuilder
         manager.LevelCompleted += ui.LevelComplete.Show;
         manager.LevelPrepared += ui.LevelComplete.Hide;
         ui.Controls.Attach(manager);
+        game.AddComponent<DistantNumbers>().Setup(manager, cameraManager);
         var makerTools = new MakerTools(manager, sky.Quality, system);
         system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
         templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
@@ -142,7 +150,7 @@ public static class GameSceneBuilder
     }
 
     private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete,
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node ServiceArea, LevelComplete LevelComplete,
         PlayControls Controls);
 
     private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
@@ -241,10 +249,19 @@ public static class GameSceneBuilder
         var pause = PausePanel.Build(scene, safeNode, sound, out _);
 
         var loading = LoadingViewBuilder.Build(scene);
+
+        // The service windows keep clear of notches like the rest of the interface, on a canvas of their own.
+        var serviceCanvas = scene.CreateNode("ServiceCanvas");
+        serviceCanvas.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        serviceCanvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        serviceCanvas.AddComponent<RectTransform>().Stretch();
+        var serviceArea = scene.CreateNode("SafeArea", serviceCanvas);
+        serviceArea.AddComponent<RectTransform>().Stretch();
+        serviceArea.AddComponent<SafeArea>();
         // The ad network is a scene service of the program; without one the gauge takes its slow pace.
         loading.MediationInitialized = () => scene.Services.Get<IAdNetwork>()?.IsInitialized ?? false;
 
-        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete,
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, serviceArea, levelComplete,
             new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }
