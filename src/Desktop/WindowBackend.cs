@@ -31,6 +31,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private int _workCount;
     private Scene? _lastScene;
     private string? _capturePath;
+    private string? _hotkeyShot;
+    private int _hotkeyShots;
     private bool _captured;
     private bool _disposed;
     private int _maxSamples = 1;
@@ -38,6 +40,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private int _renderWidth;
     private int _renderHeight;
     private bool _seenFocused;
+    private bool _shown;
     private bool _dpiLogged;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display or no usable OpenGL.</summary>
@@ -45,7 +48,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     {
         Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The window opens hidden and shows itself with the first frame: the scene is built in between
+        // (it reads the screen from this window), and nobody should look at, or click into, a blank window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         if (DisplayProbe.HoldDisplay(out var held) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         try
@@ -140,6 +145,14 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         if (!Raylib.IsWindowFocused() && events.AnyPressed)
             events.ReleaseAll();
         _pointers.Process(events, scene.Screen.Height);
+        // Overlays follow an unpressed mouse too; a mouse outside the window is reported off screen.
+        var mouse = Raylib.GetMousePosition() * _pointers.PixelScale;
+        events.SetHoverPosition(Raylib.IsCursorOnScreen() ? new Vector2(mouse.X, scene.Screen.Height - mouse.Y) : new Vector2(-1f, -1f));
+        if (Options.ShotFolder is { } folder && Raylib.IsKeyPressed(KeyboardKey.F9))
+            _hotkeyShot = Path.Combine(folder, "shot-" + (++_hotkeyShots).ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        var keys = KeyboardState.Of(scene);
+        for (var letter = 'A'; letter <= 'Z'; letter++)
+            keys.SetHeld(letter, Raylib.IsKeyDown((KeyboardKey)letter));
         DeliverKeys(KeyInput.Of(scene));
     }
 
@@ -211,6 +224,12 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         _ui.Prepare(scene, screen);
         _font.Refresh();
 
+        // Shown here rather than with the first input: a replay feeds its own input and never asks this window for any.
+        if (!_shown)
+        {
+            _shown = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Raylib.BeginDrawing();
         var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples,
             Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -229,6 +248,14 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
 
         if (_capturePath is not null)
             Capture(_capturePath);
+        else if (_hotkeyShot is not null)
+        {
+            // The frame the key was pressed in, as it is about to be shown.
+            Capture(_hotkeyShot);
+            if (_captured)
+                Log.Info("Screenshot written: " + _hotkeyShot);
+            _hotkeyShot = null;
+        }
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
         FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -247,8 +274,45 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Rlgl.Scalef(1f / pixelScale.X, 1f / pixelScale.Y, 1f);
         }
         _ui.Draw(screen.Height);
+        DrawInsets(screen);
         if (hiDpi)
             Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Covers the edges outside the safe area in near black, with rounded inner corners, so a window with
+    /// --safe-area looks like a phone with a notch and rounded corners.
+    /// </summary>
+    private static void DrawInsets(ScreenInfo screen)
+    {
+        var (left, top, right, bottom) = screen.SafeAreaInsets;
+        if (left == 0 && top == 0 && right == 0 && bottom == 0)
+            return;
+        var color = new Color(8, 9, 14, 255);
+        int w = screen.Width, h = screen.Height;
+        var safe = screen.SafeArea;
+        // Raylib counts rows from the top; the safe area counts from the bottom.
+        var x0 = (int)safe.X;
+        var x1 = (int)(safe.X + safe.Width);
+        var y0 = h - (int)(safe.Y + safe.Height);
+        var y1 = h - (int)safe.Y;
+        Raylib.DrawRectangle(0, 0, w, y0, color);
+        Raylib.DrawRectangle(0, y1, w, h - y1, color);
+        Raylib.DrawRectangle(0, y0, x0, y1 - y0, color);
+        Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, color);
+        var radius = Math.Min(Math.Min(x1 - x0, y1 - y0) / 2, Math.Max(24, Math.Min(w, h) / 14));
+        for (var row = 0; row < radius; row++)
+        {
+            // The part of each corner row that lies outside a circle of the corner's radius.
+            var dy = radius - row - 0.5f;
+            var cover = (int)MathF.Round(radius - MathF.Sqrt(MathF.Max(0f, radius * radius - dy * dy)));
+            if (cover <= 0)
+                continue;
+            Raylib.DrawRectangle(x0, y0 + row, cover, 1, color);
+            Raylib.DrawRectangle(x1 - cover, y0 + row, cover, 1, color);
+            Raylib.DrawRectangle(x0, y1 - 1 - row, cover, 1, color);
+            Raylib.DrawRectangle(x1 - cover, y1 - 1 - row, cover, 1, color);
+        }
     }
 
     private unsafe void Capture(string path)
@@ -281,6 +345,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         if (screen.Width != width || screen.Height != height)
             screen.Resize(width, height);
         screen.Headless = false;
+        screen.GraphicsBackend = "raylib " + Raylib.RAYLIB_VERSION;
         screen.Dpi = ReadDpi(width / (float)logicalWidth);
     }
 

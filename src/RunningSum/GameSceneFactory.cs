@@ -38,6 +38,8 @@ public static class GameSceneFactory
                 system.ForceTestGroup(prefix, value);
             PlatformSetup.Wire(scene, platform, system);
         });
+        if (options.Cursor)
+            FindRoot(scene, GameSceneBuilder.CursorNodeName)?.SetActive(true);
 
         if (options.Autoplay)
         {
@@ -53,5 +55,15 @@ public static class GameSceneFactory
             inputNode.AddComponent<AdAutoCloser>().Setup(platform.Ads, () => platform.AdService?.emergencyNextButton, platform.Review.Dialog);
         }
         inputNode.SetActive(true);
+    }
+
+    private static Node? FindRoot(Scene scene, string name)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (root.Name == name)
+                return root;
+        }
+        return null;
     }
 }

@@ -60,6 +60,8 @@ namespace RunningSum
                 Console.Error.WriteLine("RunningSum: cannot use the data folder " + dataDir + ": " + e.Message);
                 return 1;
             }
+            // Paths in the data folder are logged relative to it: the folder lies in the user's home.
+            using var dataPaths = Log.ShortenPathsBelow(dataDir);
             using var console = new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
             using var file = new FileLogSink(Path.Combine(dataDir, "log.txt"));
 
@@ -69,7 +71,10 @@ namespace RunningSum
                 Console.Error.WriteLine("RunningSum: content folder not found (looked for " + LogText.Cut(contentRoot) + ")");
                 return options.Content is null ? 1 : 2;
             }
+            using var contentPaths = Log.ShortenPathsBelow(contentRoot);
             var scene = new Scene();
+            if (options.SafeArea is { } insets)
+                scene.Screen.SafeAreaInsets = insets;
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
@@ -81,7 +86,7 @@ namespace RunningSum
             {
                 try
                 {
-                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight));
+                    window = new WindowBackend(new WindowOptions(options.WindowWidth, options.WindowHeight, ShotFolder: dataDir));
                 }
                 catch (InvalidOperationException e)
                 {

@@ -44,7 +44,7 @@ internal sealed class UiRenderer
             switch (e.Graphic)
             {
                 case UiImage image:
-                    DrawImage(image, dest, e.Scale, Tint(image));
+                    DrawImage(image, dest, e, height, Tint(image));
                     break;
                 case UiText text:
                     DrawText(text, dest, e.Scale.Y);
@@ -62,8 +62,9 @@ internal sealed class UiRenderer
         return c;
     }
 
-    private void DrawImage(UiImage image, Rectangle dest, Vector2 scale, Color4 tint)
+    private void DrawImage(UiImage image, Rectangle dest, in UiElement element, float height, Color4 tint)
     {
+        var scale = element.Scale;
         if (tint.A <= 0f || dest.Width <= 0 || dest.Height <= 0)
             return;
         var color = ToColor(tint);
@@ -78,7 +79,20 @@ internal sealed class UiRenderer
         var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
         if (!image.Sliced || !sprite.HasBorder)
         {
-            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
+            // raylib mirrors a source rectangle of negative size.
+            if (element.FlipX)
+                src.Width = -src.Width;
+            if (element.FlipY)
+                src.Height = -src.Height;
+            if (element.Rotation == 0f)
+            {
+                Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
+                return;
+            }
+            // raylib turns clockwise on a screen that counts down; the interface counts angles counter-clockwise.
+            var pivot = new Vector2(element.RotationPivot.X, height - element.RotationPivot.Y);
+            var around = new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height);
+            Raylib.DrawTexturePro(texture, src, around, pivot - new Vector2(dest.X, dest.Y), -element.Rotation, color);
             return;
         }
         // Nine slices: corners keep their size (times the canvas scale), edges and centre stretch.

@@ -103,6 +103,21 @@ public sealed class ResourceLoader
         return file is null ? null : ReadJson<T>(file, path);
     }
 
+    /// <summary>"{path}.png" as a texture named <paramref name="path"/>, or null when missing or unreadable (logged).</summary>
+    public Rendering.Texture? LoadTexture(string path)
+    {
+        var bytes = LoadBytes(path, ".png");
+        if (bytes is null)
+            return null;
+        var pixels = PngDecoder.Decode(bytes, out var width, out var height, out var error);
+        if (pixels is null)
+        {
+            Log.Error("Malformed image " + path + ": " + error);
+            return null;
+        }
+        return new Rendering.Texture(path, width, height, pixels);
+    }
+
     public ResourceRequest<string> LoadTextAsync(string path, string extension = ".txt")
     {
         var file = Resolve(path, extension);

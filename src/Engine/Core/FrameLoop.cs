@@ -26,24 +26,61 @@ public sealed class FrameLoop
     /// <summary>Physics steps run by the last frame.</summary>
     public int LastPhysicsSteps { get; private set; }
 
-    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    /// <summary>Least real time between two log entries of the same escaped fault, seconds.</summary>
+    public const double RepeatedFaultInterval = 1.0;
+
+    private string? _lastFault;
+    private double _lastFaultLoggedAt = double.NegativeInfinity;
+    private int _faultsNotLogged;
+
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="realSeconds"/> of real time. An exception that escapes a
+    /// phase ends that frame, is logged with its stack and the next frame runs as usual; the same fault
+    /// repeated frame after frame is logged at most once per <see cref="RepeatedFaultInterval"/>.
+    /// </summary>
     public void RunFrame(double realSeconds)
     {
         var clock = _scene.Clock;
-        clock.BeginFrame(realSeconds);
-        Log.FlushPending();
-        _scene.MainThread.RunPending();
+        try
+        {
+            clock.BeginFrame(realSeconds);
+            Log.FlushPending();
+            _scene.MainThread.RunPending();
 
-        _backend.ProcessInput(_scene);
-        _scene.StartPendingComponents();
-        RunPhysicsSteps(clock);
-        _scene.StartPendingComponents();
-        _scene.UpdateComponents();
-        _scene.Routines.Resume(RoutinePhase.Frame);
-        _scene.Tweens.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
-        _backend.Render(_scene);
-        _scene.Routines.Resume(RoutinePhase.EndOfFrame);
-        _scene.CompactDestroyed();
+            _backend.ProcessInput(_scene);
+            _scene.StartPendingComponents();
+            RunPhysicsSteps(clock);
+            _scene.StartPendingComponents();
+            _scene.UpdateComponents();
+            _scene.Routines.Resume(RoutinePhase.Frame);
+            _scene.Tweens.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
+            _backend.Render(_scene);
+            _scene.Routines.Resume(RoutinePhase.EndOfFrame);
+            _scene.CompactDestroyed();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportEscapedFault(e, clock.RealtimeSinceStartupAsDouble);
+        }
+    }
+
+    private void ReportEscapedFault(Exception e, double now)
+    {
+        // NOTE: a frame that failed half way may hold destroyed components; they must not pile up.
+        try { _scene.CompactDestroyed(); }
+        catch (Exception) { /* the fault is reported below; the next frame tries again */ }
+        var fault = e.GetType().FullName + ": " + e.Message + "\n" + e.StackTrace;
+        if (fault == _lastFault && now - _lastFaultLoggedAt < RepeatedFaultInterval)
+        {
+            _faultsNotLogged++;
+            return;
+        }
+        if (_faultsNotLogged > 0 && fault == _lastFault)
+            Log.Warning("The last fault repeated " + _faultsNotLogged.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more times");
+        _lastFault = fault;
+        _lastFaultLoggedAt = now;
+        _faultsNotLogged = 0;
+        Log.Exception(e);
     }
 
     private void RunPhysicsSteps(GameClock clock)

@@ -19,6 +19,8 @@ public static class Log
 {
     private static readonly LogScope ProcessScope = new(null);
     private static readonly AsyncLocal<LogScope?> OpenScope = new();
+    private static readonly object RootsLock = new();
+    private static string[] _shortenedRoots = [];
 
     /// <summary>The stream this flow logs into: the innermost open scope, or the process's.</summary>
     private static LogScope Current => OpenScope.Value ?? ProcessScope;
@@ -77,6 +79,54 @@ public static class Log
 
     /// <summary>Delivers entries that other threads wrote into this flow's stream. Called on its main thread once per frame.</summary>
     public static void FlushPending() => Current.FlushPending();
+
+    /// <summary>
+    /// From now until the returned scope is disposed, a path below <paramref name="root"/> is shown relative
+    /// to it in every entry, its text and its stack trace, whoever wrote it and in every stream: "Could not
+    /// find file 'prefs.json'" says as much as the full path and does not spell out the user's home. The
+    /// root itself stays as it is.
+    /// </summary>
+    public static IDisposable ShortenPathsBelow(string root)
+    {
+        var prefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        // The file system's root would take every separator out of every path.
+        if (Path.GetPathRoot(prefix) == prefix)
+            return new RootScope(null);
+        prefix += Path.DirectorySeparatorChar;
+        lock (RootsLock) _shortenedRoots = [.. _shortenedRoots, prefix];
+        return new RootScope(prefix);
+    }
+
+    /// <summary>The paths shortened now.</summary>
+    internal static string[] ShortenedRoots => Volatile.Read(ref _shortenedRoots);
+
+    internal static string Shorten(string text, string[] roots)
+    {
+        foreach (var prefix in roots)
+        {
+            if (text.Contains(prefix, StringComparison.Ordinal))
+                text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    private sealed class RootScope(string? prefix) : IDisposable
+    {
+        private string? _prefix = prefix;
+
+        public void Dispose()
+        {
+            if (_prefix is null)
+                return;
+            lock (RootsLock)
+            {
+                var roots = _shortenedRoots.ToList();
+                roots.Remove(_prefix);
+                _shortenedRoots = [.. roots];
+            }
+            _prefix = null;
+        }
+    }
 }
 
 /// <summary>
@@ -159,6 +209,12 @@ public sealed class LogScope : IDisposable
         {
             LogHandler[] handlers;
             lock (_handlers) handlers = _handlers.ToArray();
+            var roots = Log.ShortenedRoots;
+            if (roots.Length > 0)
+            {
+                text = Log.Shorten(text, roots);
+                stackTrace = Log.Shorten(stackTrace, roots);
+            }
             foreach (var handler in handlers)
             {
                 try { handler(text, stackTrace, level); }

@@ -39,13 +39,37 @@ public sealed class ScreenInfo
     /// <summary>The product version.</summary>
     public string Version { get; set; } = "0.1.0";
 
+    /// <summary>The graphics back end drawing the window ("none" without one), e.g. "raylib 5.5".</summary>
+    public string GraphicsBackend { get; set; } = "none";
+
     /// <summary>True when running without a window.</summary>
     public bool Headless { get; set; } = true;
+
+    /// <summary>
+    /// Pixels covered at the left, top, right and bottom edges, as a phone's notch and rounded corners
+    /// would; all zero on a desktop window. The safe area is the screen less these, recomputed on resize.
+    /// </summary>
+    public (int Left, int Top, int Right, int Bottom) SafeAreaInsets
+    {
+        get => _insets;
+        set
+        {
+            _insets = value;
+            Resize(Width, Height);
+        }
+    }
+
+    private (int Left, int Top, int Right, int Bottom) _insets;
 
     public void Resize(int width, int height)
     {
         Width = width;
         Height = height;
-        SafeArea = new PixelRect(0, 0, width, height);
+        // Insets wider than the screen leave a safe area of one pixel rather than a negative one.
+        var left = Math.Clamp(_insets.Left, 0, Math.Max(0, width - 1));
+        var right = Math.Clamp(_insets.Right, 0, Math.Max(0, width - 1 - left));
+        var bottom = Math.Clamp(_insets.Bottom, 0, Math.Max(0, height - 1));
+        var top = Math.Clamp(_insets.Top, 0, Math.Max(0, height - 1 - bottom));
+        SafeArea = new PixelRect(left, bottom, width - left - right, height - top - bottom);
     }
 }

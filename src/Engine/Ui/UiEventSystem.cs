@@ -18,6 +18,7 @@ public sealed class UiEventSystem
     private readonly Scene _scene;
     private readonly UiTree _tree = new();
     private readonly List<PointerEventData> _pointers = new();
+    private readonly List<IHitTester> _hitTesters = new();
     private int _treeFrame = int.MinValue;
 
     public UiEventSystem(Scene scene) => _scene = scene;
@@ -42,6 +43,39 @@ public sealed class UiEventSystem
 
     /// <summary>Called for every raw pointer input handed to the system (before any event it causes), for recording runs.</summary>
     public event Action<PointerInjection>? PointerInjected;
+
+    /// <summary>
+    /// Where the primary pointer (the mouse, or the touch that drives it) was last seen, in screen pixels;
+    /// outside the screen when it has left the window. Follows presses, moves and releases of every
+    /// pointer and the hover position the back end reports.
+    /// </summary>
+    public Vector2 PrimaryPosition { get; private set; } = new(-1f, -1f);
+
+    /// <summary>Presses of any pointer so far; a press and release within one frame still count once each.</summary>
+    public int PressCount { get; private set; }
+
+    /// <summary>Releases of any pointer so far.</summary>
+    public int ReleaseCount { get; private set; }
+
+    /// <summary>
+    /// The position of an unpressed mouse (or a position outside the screen when it has left the window).
+    /// Raises no events and is not recorded: only pressed pointers act on the game.
+    /// </summary>
+    public void SetHoverPosition(Vector2 position)
+    {
+        if (!AnyPressed)
+            PrimaryPosition = position;
+    }
+
+    /// <summary>Adds an extra hit-tester, consulted after the canvases in the order added; adding one twice has no effect.</summary>
+    public void AddHitTester(IHitTester tester)
+    {
+        if (!_hitTesters.Contains(tester))
+            _hitTesters.Add(tester);
+    }
+
+    /// <summary>Removes an extra hit-tester.</summary>
+    public void RemoveHitTester(IHitTester tester) => _hitTesters.Remove(tester);
 
     /// <summary>The state of a pointer, or null when it has never been seen.</summary>
     public PointerEventData? GetPointer(int pointerId)
@@ -89,7 +123,11 @@ public sealed class UiEventSystem
         p.Dragging = false;
         p.EligibleForClick = true;
         p.PressTime = _scene.Clock.RealtimeSinceStartup;
+        PrimaryPosition = position;
+        PressCount++;
         var target = Raycast(position)?.Node;
+        var extra = AskHitTesters(p);
+        target ??= extra;
         p.PressTarget = target;
         var press = FindHandler<IPointerDownHandler>(target);
         if (press is not null)
@@ -110,15 +148,23 @@ public sealed class UiEventSystem
         var p = GetPointer(pointerId);
         if (p is null || !p.IsPressed)
             return;
+        PrimaryPosition = position;
         if (p.PointerDrag is null)
         {
+            if (position == p.Position)
+                return;
             p.Position = position;
+            AskHitTesters(p);
             return;
         }
         if (!p.Dragging)
         {
             if (Vector2.Distance(position, p.PressPosition) < DragThreshold)
+            {
+                // The position stays at the press until the drag begins, so the first drag carries the whole movement.
+                AskHitTesters(p);
                 return;
+            }
             p.Delta = position - p.Position;
             p.Position = position;
             p.Dragging = true;
@@ -134,6 +180,7 @@ public sealed class UiEventSystem
             p.Delta = position - p.Position;
             p.Position = position;
         }
+        AskHitTesters(p);
         var drag = FindOwnHandler<IDragHandler>(p.PointerDrag);
         if (drag is not null)
             Deliver<IDragHandler>(drag, p, "drag", static (h, e) => ((IDragHandler)h).OnDrag(e));
@@ -175,6 +222,29 @@ public sealed class UiEventSystem
         p.PointerDrag = null;
         p.PressTarget = null;
         p.Delta = Vector2.Zero;
+        PrimaryPosition = position;
+        ReleaseCount++;
+        AskHitTesters(p);
+    }
+
+    private Node? AskHitTesters(PointerEventData pointer)
+    {
+        Node? hit = null;
+        // A tester may remove itself (or another) while it is asked: walk a count taken per step.
+        for (var i = 0; i < _hitTesters.Count; i++)
+        {
+            Node? found = null;
+            try
+            {
+                found = _hitTesters[i].HitTest(pointer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            hit ??= found;
+        }
+        return hit;
     }
 
     /// <summary>Releases every pressed pointer where it is (e.g. when the window loses focus).</summary>

@@ -41,7 +41,7 @@ public sealed class UiTree
                 continue;
             var scale = canvas.ScaleFactor(screen);
             var root = canvas.RootRect(screen);
-            AddGraphics(canvas.Node, root, new Vector2(scale), Vector2.Zero, canvas.SortOrder);
+            AddGraphics(canvas.Node, root, new Vector2(scale), Vector2.Zero, canvas.SortOrder, 0f, Vector2.Zero);
             for (var k = 0; k < canvas.Node.ChildCount; k++)
                 Visit(canvas.Node.GetChild(k), root, new Vector2(scale), Vector2.Zero, canvas.SortOrder);
         }
@@ -66,6 +66,8 @@ public sealed class UiTree
         var rect = parentRect;
         var childScale = scale;
         var childOffset = offset;
+        var rotation = 0f;
+        var rotationPivot = Vector2.Zero;
         var rt = node.GetComponent<RectTransform>();
         if (rt is not null)
         {
@@ -74,13 +76,16 @@ public sealed class UiTree
             // Local points x map to the parent's space as pivot + (x − pivot) · s.
             childOffset = offset + scale * pivot * (Vector2.One - s);
             childScale = scale * s;
+            // NOTE: a node's rotation turns its own graphics about its pivot; its children are laid out unrotated.
+            rotation = node.LocalRotation == Quaternion.Identity ? 0f : node.LocalEulerAngles.Z;
+            rotationPivot = pivot * scale + offset;
         }
-        AddGraphics(node, rect, childScale, childOffset, order);
+        AddGraphics(node, rect, childScale, childOffset, order, rotation, rotationPivot);
         for (var i = 0; i < node.ChildCount; i++)
             Visit(node.GetChild(i), rect, childScale, childOffset, order);
     }
 
-    private void AddGraphics(Node node, PixelRect rect, Vector2 scale, Vector2 offset, int order)
+    private void AddGraphics(Node node, PixelRect rect, Vector2 scale, Vector2 offset, int order, float rotation, Vector2 rotationPivot)
     {
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
@@ -88,7 +93,7 @@ public sealed class UiTree
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled)
                 continue;
             var screen = new PixelRect(rect.X * scale.X + offset.X, rect.Y * scale.Y + offset.Y, rect.Width * scale.X, rect.Height * scale.Y);
-            _elements.Add(new UiElement(g, screen, scale, order));
+            _elements.Add(new UiElement(g, screen, scale, order, rotation, rotationPivot));
         }
     }
 }

@@ -1,10 +1,13 @@
 using System.Numerics;
+using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
+using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Ads;
@@ -27,6 +30,22 @@ public static class GameSceneBuilder
 
     /// <summary>Vertical field of view of the game camera, degrees.</summary>
     public const float CameraFieldOfView = 42f;
+
+    /// <summary>Hidden code that opens the debug menu: top left, bottom left, bottom right, twice.</summary>
+    public const string DebugMenuCode = "713713";
+
+    /// <summary>Hidden code that opens the ad SDK's mediation debugger: top left, bottom right, bottom left, twice.</summary>
+    public const string MediationDebuggerCode = "731731";
+
+    /// <summary>Name of the touch cursor overlay's root node (switched off in the scene).</summary>
+    public const string CursorNodeName = "Cursor";
+
+    /// <summary>
+    /// Sort order of the canvas the system service puts its windows on (consent dialog, debug menu, frame-rate
+    /// view, emergency button): over the loading view, whose start-up wait the consent dialog can hold up by
+    /// stopping the clock, and under the no-connection window, the store's dialog and the ads.
+    /// </summary>
+    public const int ServiceCanvasSortOrder = LoadingViewBuilder.SortOrder + 100;
 
     /// <summary>
     /// Elevation of the sun, degrees down from the horizon. High and from behind the camera, a number's
@@ -55,6 +74,9 @@ public static class GameSceneBuilder
         var system = services.AddComponent<SystemService>();
         var ads = services.AddComponent<ScalabilityAdWrapper>();
         var noConnection = services.AddComponent<NoConnectionWindow>();
+        system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
+        // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
+        ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
         if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
         {
             // The game reaches its sound through the one static instance: a second scene cannot have its own.
@@ -90,8 +112,10 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system);
-        system.canvasTransform = ui.Canvas;
+        system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Instance;
+        var templates = TemplateLibrary.Of(scene);
+        templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
         configureServices?.Invoke(system);
 
         var game = scene.CreateNode("Game");
@@ -118,13 +142,35 @@ public static class GameSceneBuilder
             Pieces = pieces,
         });
         ui.VibrationButton.OnClick += manager.ToggleVibration;
+        manager.LevelCompleted += ui.LevelComplete.Show;
+        manager.LevelPrepared += ui.LevelComplete.Hide;
         ui.Controls.Attach(manager);
+        game.AddComponent<DistantNumbers>().Setup(manager, cameraManager);
+        var makerTools = new MakerTools(manager, sky.Quality, system);
+        system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
+        templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
         game.SetActive(true);
+
+        // Last, so that it draws over everything and never acts before the game in a frame.
+        var cursor = scene.CreateNode(CursorNodeName);
+        cursor.SetActive(false);
+        cursor.AddComponent<Rovado.Cursor>();
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 
     private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, PlayControls Controls);
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node ServiceArea, LevelComplete LevelComplete,
+        PlayControls Controls);
+
+    private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
+    {
+        var node = scene.CreateNode(name, parent);
+        node.SetActive(false);
+        var command = node.AddComponent<HiddenCommand>();
+        command.password = code;
+        node.SetActive(true);
+        return command;
+    }
 
     /// <summary>Where the level label stands: from the top centre of the reference canvas, reference pixels.</summary>
     private static readonly Vector2 LevelLabelPosition = new(0f, -90f);
@@ -142,8 +188,13 @@ public static class GameSceneBuilder
         buttonNode.AddComponent<RectTransform>().Stretch();
         var mainButton = buttonNode.AddComponent<MainButton>();
 
-        var progress = LevelProgress.Build(scene, canvasNode, LevelLabelPosition, LevelLabelSize);
-        var labelNode = scene.CreateNode("LevelText", canvasNode);
+        // Everything but the full-screen steering area keeps clear of notches and rounded corners.
+        var safeNode = scene.CreateNode("SafeArea", canvasNode);
+        safeNode.AddComponent<RectTransform>().Stretch();
+        safeNode.AddComponent<SafeArea>();
+
+        var progress = LevelProgress.Build(scene, safeNode, LevelLabelPosition, LevelLabelSize);
+        var labelNode = scene.CreateNode("LevelText", safeNode);
         var labelRect = labelNode.AddComponent<RectTransform>();
         labelRect.SetAnchor(new Vector2(0.5f, 1f));
         labelRect.Pivot = new Vector2(0.5f, 1f);
@@ -155,7 +206,7 @@ public static class GameSceneBuilder
 
         var vibrationOn = VibrationIcons.CreateOn();
         var vibrationOff = VibrationIcons.CreateOff();
-        var toggleNode = scene.CreateNode("VibrationButton", canvasNode);
+        var toggleNode = scene.CreateNode("VibrationButton", safeNode);
         var toggleRect = toggleNode.AddComponent<RectTransform>();
         toggleRect.SetAnchor(new Vector2(1f, 1f));
         toggleRect.Pivot = new Vector2(1f, 1f);
@@ -166,7 +217,7 @@ public static class GameSceneBuilder
         toggleImage.Sliced = false;
         var toggleButton = toggleNode.AddComponent<Button>();
 
-        var soundRect = InterfaceParts.Rect(scene, "SoundButton", canvasNode, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -240f), new Vector2(150f, 150f));
+        var soundRect = InterfaceParts.Rect(scene, "SoundButton", safeNode, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -240f), new Vector2(150f, 150f));
         var soundImage = soundRect.Node.AddComponent<Image>();
         soundImage.Sliced = false;
         var soundButton = soundRect.Node.AddComponent<Button>();
@@ -174,11 +225,24 @@ public static class GameSceneBuilder
         sound.Setup(system, soundImage, SoundIcons.CreateOn(), SoundIcons.CreateOff(), Manager.BgmName);
         soundButton.OnClick += sound.Toggle;
 
-        var hint = DragHint.Build(scene, canvasNode);
-        var caption = FailureCaption.Build(scene, canvasNode);
+        var hint = DragHint.Build(scene, safeNode);
+        var caption = FailureCaption.Build(scene, safeNode);
         var puff = FailurePuff.Build(scene);
 
-        var completeNode = scene.CreateNode("CompleteLabel", canvasNode);
+        var badgeNode = scene.CreateNode("LevelComplete", safeNode);
+        var badgeRect = badgeNode.AddComponent<RectTransform>();
+        badgeRect.SetAnchor(new Vector2(0.5f, 0.62f));
+        badgeRect.Pivot = new Vector2(0.5f, 0f);
+        badgeRect.AnchoredPosition = new Vector2(0f, 110f);
+        badgeRect.SizeDelta = new Vector2(240f, 240f);
+        var badgeImage = badgeNode.AddComponent<Image>();
+        badgeImage.Sprite = LevelCompleteBadge.Create();
+        badgeImage.Sliced = false;
+        badgeImage.RaycastTarget = false;
+        var levelComplete = badgeNode.AddComponent<LevelComplete>();
+        levelComplete.image = badgeImage;
+
+        var completeNode = scene.CreateNode("CompleteLabel", safeNode);
         var completeRect = completeNode.AddComponent<RectTransform>();
         completeRect.SetAnchor(new Vector2(0.5f, 0.62f));
         completeRect.SizeDelta = new Vector2(1000f, 200f);
@@ -191,13 +255,22 @@ public static class GameSceneBuilder
         Celebration.Build(scene, completeNode, camera);
 
         // Over everything but the loading view: the pause panel's shade takes the pointer while it is open.
-        var pause = PausePanel.Build(scene, canvasNode, sound, out _);
+        var pause = PausePanel.Build(scene, safeNode, sound, out _);
 
-        var loadingNode = scene.CreateNode("LoadingView", canvasNode);
-        var loading = loadingNode.AddComponent<LoadingView>();
-        loadingNode.SetActive(false);
+        var loading = LoadingViewBuilder.Build(scene);
 
-        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading,
+        // The service windows keep clear of notches like the rest of the interface, on a canvas of their own.
+        var serviceCanvas = scene.CreateNode("ServiceCanvas");
+        serviceCanvas.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        serviceCanvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        serviceCanvas.AddComponent<RectTransform>().Stretch();
+        var serviceArea = scene.CreateNode("SafeArea", serviceCanvas);
+        serviceArea.AddComponent<RectTransform>().Stretch();
+        serviceArea.AddComponent<SafeArea>();
+        // The ad network is a scene service of the program; without one the gauge takes its slow pace.
+        loading.MediationInitialized = () => scene.Services.Get<IAdNetwork>()?.IsInitialized ?? false;
+
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, serviceArea, levelComplete,
             new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class Manager
         _currentLevelFailCount = 0;
         _systemService?.OnLevelEnd(true);
         _scalabilityAdWrapper?.OnLevelEnd(false);
+        RaiseLevelCompleted();
         if (_completeLabel is not null)
         {
             _completeLabel.SetActive(true);

@@ -200,6 +200,7 @@ public sealed partial class Manager : Component
             _levelTextNumber = levelIndex + 1L;
             _levelText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, _levelTextNumber);
         }
+        RaiseLevelPrepared();
     }
 
     /// <summary>Begins play of the prepared level.</summary>
@@ -230,6 +231,7 @@ public sealed partial class Manager : Component
         // a window closed (or a process killed) in between must not cost the player the level.
         LevelIndexIncrement(1);
         _completionStored = true;
+        Log.Info("Level " + LevelNumber(_attemptIndex) + " completed");
         SetPlaying(false);
         StartRoutine(CoGameOver());
     }

@@ -21,6 +21,23 @@ public sealed class Goal : Component
     /// <summary>The road piece of the goal area.</summary>
     public Ground? Ground => _ground;
 
+    /// <summary>
+    /// World z where a runner that has broken every panel stops: where one more panel would stand, one
+    /// panel spacing behind the last, still on the goal's road.
+    /// </summary>
+    public float EndStopZ
+    {
+        get
+        {
+            var n = _goalPanels.Length;
+            if (n == 0)
+                return Node.Position.Z + GoalBuilder.FirstPanelDistance;
+            var last = _goalPanels[n - 1].Node.Position.Z;
+            var spacing = n > 1 ? last - _goalPanels[n - 2].Node.Position.Z : GoalBuilder.PanelSpacing;
+            return last + spacing;
+        }
+    }
+
     /// <summary>Panels broken since the last <see cref="Restore"/>.</summary>
     public int BrokenCount
     {
@@ -69,6 +86,6 @@ public sealed class Goal : Component
     {
         var body = other.AttachedRigidBody;
         var player = body is null ? other.Node.GetComponent<Player>() : body.Node.GetComponent<Player>();
-        player?.OnGoal();
+        player?.OnGoal(EndStopZ);
     }
 }

@@ -60,6 +60,16 @@ public sealed partial class Player
     }
 
     /// <summary>
+    /// The goal area was entered: the runner heads for the panels at twice its speed, and stops at
+    /// <paramref name="endZ"/> (world z) when it has broken every panel before it.
+    /// </summary>
+    public void OnGoal(float endZ)
+    {
+        _goalEndZ = endZ;
+        OnGoal();
+    }
+
+    /// <summary>
     /// The goal area was entered: the runner heads for the panels at twice its speed. A jump ends here too,
     /// but an attempt that has already ended (dropped, broken or stopped) stays ended.
     /// </summary>
@@ -91,12 +101,22 @@ public sealed partial class Player
             return;
         }
 
+        StopInGoal(panel.Node.Position.Z);
+    }
+
+    /// <summary>
+    /// The end of the goal sequence, in front of a panel that holds at <paramref name="holdZ"/> (or where one
+    /// would stand after the last): the runner stops 0.25 before it, bounces back and spins, and the level
+    /// is reported completed.
+    /// </summary>
+    private void StopInGoal(float holdZ)
+    {
         _vibrator?.VibrateWeak();
         SoundManager.Instance?.PlaySe(BounceSound, 0f, false, true, 1f, 0f, useNativeAudio: true);
         _state = State.Stop;
         _floatManager?.StopCheck();
         var p = Node.Position;
-        var z0 = panel.Node.Position.Z - 0.25f;
+        var z0 = holdZ - 0.25f;
         Node.Position = new Vector3(p.X, p.Y, z0);
 
         _reportGameOver ??= () => _level?.GameOver();

@@ -58,6 +58,12 @@ public sealed partial class Player
                 step *= RunnerRules.HopSpeedFactor;
         }
 
+        // NOTE: a number that breaks the last panel would run on past the goal's road for ever.
+        if (_state == State.Goal && z + step >= _goalEndZ - 0.25f)
+        {
+            StopInGoal(_goalEndZ);
+            return;
+        }
         _rigidbody.Position = new Vector3(x + c, y, z + step);
         ProcessDecreaser(step);
         ProcessSaw();

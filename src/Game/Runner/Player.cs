@@ -68,6 +68,7 @@ public sealed partial class Player : Component, IDroppable
     private State _state;
     private int _currentNumber;
     private float _currentSpeed;
+    private float _goalEndZ = float.PositiveInfinity;
     private float _lastDisplayNumberUpdateTime;
     private readonly List<Node> _partitionTransforms = new();
     private readonly HashSet<Saw> _saws = new();

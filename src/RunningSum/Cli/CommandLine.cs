@@ -23,6 +23,8 @@ public sealed class CommandLine
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
+        "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
+        "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
         "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
@@ -51,6 +53,12 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
     public bool Offline { get; private set; }
+
+    /// <summary>Insets of the safe area in pixels (left, top, right, bottom); null for the whole window.</summary>
+    public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
+
+    /// <summary>Whether the touch cursor overlay is switched on.</summary>
+    public bool Cursor { get; private set; }
 
     /// <summary>A/B groups forced with --ab, as (test prefix, value), in command-line order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ForcedTestGroups => _forcedTestGroups;
@@ -115,6 +123,8 @@ public sealed class CommandLine
                     case "--record": options.Record = PathValue(); break;
                     case "--replay": options.Replay = PathValue(); break;
                     case "--offline": options.Offline = true; break;
+                    case "--safe-area": options.ParseSafeArea(Value()); break;
+                    case "--cursor": options.Cursor = true; break;
                     case "--ab": options.ParseAb(Value()); break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + Printable(arg) + "'");
@@ -147,6 +157,20 @@ public sealed class CommandLine
             WindowWidth = width;
             WindowHeight = height;
         }
+    }
+
+    private void ParseSafeArea(string text)
+    {
+        var parts = text.Split(',');
+        var values = new int[4];
+        if (parts.Length != 4)
+            throw new FormatException("--safe-area needs four insets L,T,R,B in pixels, not '" + text + "'");
+        for (var i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]) || values[i] < 0 || values[i] > 16384)
+                throw new FormatException("--safe-area needs four insets L,T,R,B from 0 to 16384 pixels, not '" + text + "'");
+        }
+        SafeArea = (values[0], values[1], values[2], values[3]);
     }
 
     private void ParseAb(string text)

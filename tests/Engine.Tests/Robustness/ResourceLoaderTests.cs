@@ -78,4 +78,35 @@ public sealed class ResourceLoaderTests
         Assert.Null(loader.LoadJson<Table>("broken"));
         Assert.Contains(log.At(LogLevel.Error), e => e.Text.Contains("broken"));
     }
+
+    /// <summary>
+    /// Where the program's content is found, from a program folder laid out as named. The tests run with their
+    /// working directory inside this repository, whose "content" folder must never be taken for the program's.
+    /// </summary>
+    [Theory]
+    [InlineData("program/content", "program", "program/content")] // a published program: content beside it
+    [InlineData("repo/RunningSum.sln repo/content repo/src/bin", "repo/src/bin", "repo/content")] // run from a build folder
+    [InlineData("repo/content repo/src/bin", "repo/src/bin", "repo/src/bin/content")] // a "content" above without the solution is not ours
+    [InlineData("program", "program", "program/content")] // nothing anywhere: the missing folder beside the program is reported
+    public void TheContentRootIsFoundFromTheProgramsFolderNotTheWorkingDirectory(string layout, string program, string expected)
+    {
+        using var dir = TestScenes.TempDirectory();
+        foreach (var entry in layout.Split(' '))
+        {
+            var full = Path.Combine(dir.Path, entry);
+            if (entry.EndsWith(".sln", StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, "");
+            }
+            else
+            {
+                Directory.CreateDirectory(full);
+            }
+        }
+
+        var root = ResourceLoader.FindContentRoot(Path.Combine(dir.Path, program));
+
+        Assert.Equal(Path.Combine(dir.Path, expected), root);
+    }
 }

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Security.Cryptography;
-using System.Text;
 using RunningSum.Game.Autoplay;
 using RunningSum.Game.Flow.Autoplay;
 using RunningSum.Game.Tests.Flow.Replay;
@@ -15,8 +13,8 @@ public class ReplayTests
     private static readonly LevelFixture Jog = new(StartNumber: 30, Speed: 0.15f, GoalDistance: 30f, RoadWidth: 3f, RoadEnd: 14f,
         Nodes: "{\"piece\":\"ground\",\"name\":\"Jog\",\"position\":[2,0,36.5],\"scale\":[2.4,0.5,47]}");
 
-    /// <summary>The hash of the final state of the fixture trace replayed on <see cref="Jog"/>.</summary>
-    private const string PinnedHash = "8D823844375D5D98";
+    /// <summary>The final state of the fixture trace replayed on <see cref="Jog"/>, as <see cref="Play"/> writes it.</summary>
+    private const string PinnedState = "completed, cause none, number 30, panels 2, frames 336, runner Stop at (0.3373, 0.0000, 36.3000)";
 
     [Fact]
     public void ABotRunReplayedFromItsTraceEndsInTheSameState()
@@ -41,8 +39,7 @@ public class ReplayTests
     {
         var trace = InputTrace.Load(FixturePath("jog-trace.json"))!;
         var (state, _) = Play(s => Replay(s, trace));
-        Assert.StartsWith("completed", state);
-        Assert.True(PinnedHash == Hash(state), "final state " + state + " hashes to " + Hash(state));
+        Assert.True(PinnedState == state, "final state\n  now:    " + state + "\n  pinned: " + PinnedState);
     }
 
     private static Func<InputTrace?> Replay(FlowScenario s, InputTrace trace)
@@ -61,16 +58,14 @@ public class ReplayTests
         var p = s.Player;
         var position = p.Node.Position;
         var record = s.History.Levels[0];
+        // Positions to a ten-thousandth of a unit: fine enough to tell a different path, readable when it differs.
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{record.Outcome} {record.Cause} {record.FinalNumber} {record.PanelsBroken} {record.Frames} {p.CurrentState} " +
-            $"{BitConverter.SingleToInt32Bits(position.X):X8} {BitConverter.SingleToInt32Bits(position.Y):X8} {BitConverter.SingleToInt32Bits(position.Z):X8}");
+            $"{record.Outcome}, cause {record.Cause ?? "none"}, number {record.FinalNumber}, panels {record.PanelsBroken}, frames {record.Frames}, " +
+            $"runner {p.CurrentState} at ({position.X:F4}, {position.Y:F4}, {position.Z:F4})");
         return (text, trace());
     }
 
     /// <summary>A file of this folder's fixtures, found beside this source file.</summary>
     private static string FixturePath(string name, [CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Fixtures", name);
-
-    private static string Hash(string state) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(state)))[..16];
 }

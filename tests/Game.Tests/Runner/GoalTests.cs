@@ -42,6 +42,23 @@ public class GoalTests
         Assert.Equal("completed", s.PlayAttempt().Outcome);
     }
 
+    [Theory]
+    [InlineData(50, 3)]
+    [InlineData(5000, 10)] // breaks the last panel too
+    [InlineData(1_000_000, 10)]
+    public void TheRunnerStopsAtTheFirstPanelThatHoldsOrAfterTheLastAndTheLevelCompletes(int number, int broken)
+    {
+        using var s = FlowScenario.Start(new LevelFixture(StartNumber: number, Speed: 0.2f));
+        var goal = s.Handles.Goal;
+
+        var record = s.PlayAttempt(2000);
+
+        Assert.Equal(("completed", broken), (record.Outcome, record.PanelsBroken));
+        var holdZ = broken < goal.Panels.Count ? goal.Panels[broken].Node.Position.Z : goal.EndStopZ;
+        Assert.True(goal.EndStopZ > goal.Panels[^1].Node.Position.Z, "the stop after the last panel must lie behind it");
+        Assert.True(holdZ < goal.Node.Position.Z + goal.Ground!.Node.LocalScale.Z, "the runner must stop on the goal's road");
+    }
+
     [Fact]
     public void PanelBreaksSpeedTheRunnerUpToAtMost15TimesItsBaseSpeed()
     {

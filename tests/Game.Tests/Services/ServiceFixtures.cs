@@ -1,3 +1,4 @@
+using RunningSum.Engine.Core;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
@@ -145,12 +146,12 @@ internal sealed class ServiceScene : IDisposable
 {
     private readonly LogHandler _onLog;
 
-    public ServiceScene(int width = 1080, int height = 2400, float dpi = 400f, string? folder = null, bool withAnalytics = true)
+    public ServiceScene(int width = 1080, int height = 2400, float dpi = 400f, string? folder = null, bool withAnalytics = true, IFrameBackend? backend = null)
     {
         Log.BindMainThread();
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(backend: backend);
         Scene.Time = Time;
         Scene.Screen.Resize(width, height);
         Scene.Screen.Dpi = dpi;

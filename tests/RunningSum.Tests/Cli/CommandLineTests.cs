@@ -11,6 +11,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs an integer")]
+    [InlineData(new[] { "--safe-area", "0,40,0" }, "four insets")]
+    [InlineData(new[] { "--safe-area", "0,-40,0,0" }, "from 0 to 16384")]
+    [InlineData(new[] { "--safe-area", "0,40,0,x" }, "from 0 to 16384")]
+    [InlineData(new[] { "--safe-area", "0,99999,0,0" }, "from 0 to 16384")]
     [InlineData(new[] { "--ab", "Mirror" }, "--ab needs KEY=VALUE")]
     [InlineData(new[] { "--ab", "Colour=red" }, "known: LevelTable=Tamble|Tamble_long, Loading=on|off, Mirror=on|off")]
     [InlineData(new[] { "--ab", "Mirror=sometimes" }, "--ab Mirror takes one of on, off, not 'sometimes'")]
@@ -48,6 +52,19 @@ public sealed class CommandLineTests
         Assert.Equal(5, parsed.Frames);
         Assert.Equal(2, parsed.Levels);
         Assert.True(parsed.Headless && parsed.Autoplay);
+    }
+
+    [Fact]
+    public void TheSafeAreaTakesFourInsetsAndTheCursorIsOffUnlessAsked()
+    {
+        var parsed = CommandLine.Parse(new[] { "--safe-area", "0, 88,0,34", "--cursor" }, out var error);
+        var plain = CommandLine.Parse(Array.Empty<string>(), out _);
+
+        Assert.Null(error);
+        Assert.Equal((0, 88, 0, 34), parsed!.SafeArea);
+        Assert.True(parsed.Cursor);
+        Assert.Null(plain!.SafeArea);
+        Assert.False(plain.Cursor);
     }
 
     [Fact]

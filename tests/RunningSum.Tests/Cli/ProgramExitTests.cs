@@ -19,6 +19,24 @@ public sealed class ProgramExitTests
         Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
     }
 
+    [Fact]
+    public void AFirstRunLogsPathsInItsDataFolderWithoutTheFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-cli-");
+        // A first run logs the missing configuration cache; a directory where the store's temporary file
+        // belongs is logged as well.
+        Directory.CreateDirectory(Path.Combine(dir.FullName, "prefs.json.tmp"));
+
+        var (code, stdout, stderr) = ProgramRunner.Run("--headless", "--frames", "30", "--data-dir", dir.FullName);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "log.txt"));
+        Assert.Contains("'zarvo_firebase_manager_cache.json'", log);
+        Assert.Contains("prefs.json.tmp is a directory", log);
+        foreach (var output in new[] { log, stdout, stderr })
+            Assert.DoesNotContain(dir.FullName, output);
+    }
+
     [Theory]
     [InlineData("", "no display server")]
     [InlineData(":4711", "cannot be opened")]

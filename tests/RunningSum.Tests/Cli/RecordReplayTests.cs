@@ -23,6 +23,27 @@ public sealed class RecordReplayTests
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheTouchCursorOverlayChangesNothingInARecordedRun(bool cursorWhileRecording, bool cursorWhileReplaying)
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-cursor-replay-").FullName;
+        var trace = Path.Combine(dir, "trace.json");
+        string[] Cursor(bool on) => on ? ["--cursor"] : [];
+
+        var recorded = ProgramRunner.Run([.. Cursor(cursorWhileRecording), "--headless", "--autoplay", "--seed", "11", "--frames", "1500",
+            "--record", trace, "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "first")]);
+        var replayed = ProgramRunner.Run([.. Cursor(cursorWhileReplaying), "--headless", "--replay", trace,
+            "--report", Path.Combine(dir, "b.json"), "--data-dir", Path.Combine(dir, "second")]);
+
+        Assert.True(recorded.Code == 0, recorded.Stderr);
+        Assert.True(replayed.Code == 0, replayed.Stderr);
+        var a = Levels(Path.Combine(dir, "a.json"));
+        Assert.NotEqual("[]", a);
+        Assert.Equal(a, Levels(Path.Combine(dir, "b.json")));
+    }
+
     [Fact]
     public void AMissingOrBrokenTraceIsRefusedWithAMessage()
     {

@@ -29,25 +29,53 @@ public static class Charts
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }
 
-    /// <summary>Points joined by a line at numeric x, with optional interval bars.</summary>
-    public static byte[] Line(string title, string xLabel, string yLabel, IReadOnlyList<double> xs, IReadOnlyList<double> ys,
-        IReadOnlyList<double>? low = null, IReadOnlyList<double>? high = null)
+    /// <summary>A series of points joined by a line, optionally with interval bars.</summary>
+    public sealed record Series(string Name, IReadOnlyList<double> Ys, IReadOnlyList<double>? Low = null, IReadOnlyList<double>? High = null);
+
+    /// <summary>
+    /// One or more series at numeric x, on a y axis that starts at zero (the report's lines are rates and
+    /// durations: a flat series stays flat instead of being stretched over its rounding noise), and an optional
+    /// labelled horizontal reference. A legend appears when there is more than one thing to tell apart.
+    /// </summary>
+    public static byte[] Line(string title, string xLabel, string yLabel, IReadOnlyList<double> xs, IReadOnlyList<Series> series,
+        (double Y, string Label)? reference = null)
     {
         var plot = new Plot();
         var x = new double[xs.Count];
-        var y = new double[ys.Count];
         for (var i = 0; i < x.Length; i++)
-        {
             x[i] = xs[i];
-            y[i] = Finite(ys[i]);
+        var top = 0.0;
+        var legend = series.Count > 1 || reference is not null;
+        foreach (var s in series)
+        {
+            var y = new double[s.Ys.Count];
+            for (var i = 0; i < y.Length; i++)
+            {
+                y[i] = Finite(s.Ys[i]);
+                top = Math.Max(top, y[i]);
+                if (s.High is not null && double.IsFinite(s.High[i]))
+                    top = Math.Max(top, s.High[i]);
+            }
+            var line = plot.Add.Scatter(x, y);
+            line.MarkerSize = 6;
+            if (legend)
+                line.LegendText = s.Name;
+            if (s.Low is not null && s.High is not null)
+                AddErrors(plot, x, s.Ys, s.Low, s.High);
         }
-        var line = plot.Add.Scatter(x, y);
-        line.MarkerSize = 6;
-        if (low is not null && high is not null)
-            AddErrors(plot, x, ys, low, high);
+        if (reference is { } r)
+        {
+            var axisLine = plot.Add.HorizontalLine(r.Y, 1.5f, Colors.Gray, LinePattern.Dashed);
+            axisLine.LegendText = r.Label;
+            top = Math.Max(top, r.Y);
+        }
+        if (legend)
+            plot.ShowLegend(Alignment.LowerRight);
         // Level numbers are whole: no tick at 2.5.
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         Label(plot, title, xLabel, yLabel);
+        plot.Axes.AutoScaleX();
+        plot.Axes.SetLimitsY(0, top > 0 ? top * 1.1 : 1);
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }
 

@@ -84,8 +84,8 @@ public static class ReportDocument
                 hi.Add(r.FailureRate.High * 100);
             }
         }
-        var chart = charts && xs.Count > 0 ? Charts.Line("Failure rate by level (95 % Wilson intervals)", "level number", "failed attempts (% of ended attempts)", xs, ys, lo, hi) : null;
-        return new Section("Levels", ["Failure rate = failures / (completions + failures). Level times are those of completed attempts; frame times average the ended attempts."],
+        var chart = charts && xs.Count > 0 ? Charts.Line("Failure rate by level (95 % Wilson intervals)", "level number", "failed attempts (% of ended attempts)", xs, [new Charts.Series("failure rate", ys, lo, hi)]) : null;
+        return new Section("Levels", ["Failure rate = failures / (completions + failures). Level times and panels broken are those of completed attempts; frame times average the ended attempts."],
             chart, chart is null ? null : "failure-rate.png", [new Table(headers, rows)]);
     }
 
@@ -167,6 +167,7 @@ public static class ReportDocument
         var rows = new List<IReadOnlyList<string>>();
         var xs = new List<double>();
         var ys = new List<double>();
+        var p90 = new List<double>();
         var total = (Up: 0, Down: 0, Unknown: 0);
         foreach (var r in f.Health)
         {
@@ -176,9 +177,12 @@ public static class ReportDocument
             {
                 xs.Add(r.Level);
                 ys.Add(r.MeanFrameMs);
+                p90.Add(r.P90FrameMs);
             }
         }
-        var chart = charts && xs.Count > 0 ? Charts.Line("Average frame time by level", "level number", "average frame time (ms per frame)", xs, ys) : null;
+        var chart = charts && xs.Count > 0 ? Charts.Line("Average frame time by level", "level number", "average frame time (ms per frame)", xs,
+                [new Charts.Series("mean of the levels' averages", ys), new Charts.Series("90th percentile of the levels' averages", p90)],
+                (1000.0 / 60, "16.7 ms (60 frames per second)")) : null;
         return new Section("Frame-rate health",
             ["Average frame time per level (the level events' seconds per frame, shown in milliseconds; 16.7 ms is 60 frames per second) and the render-quality steps that followed each level's end (\"" + EventNames.RenderQuality + "\" events): " +
              I(total.Up) + " up, " + I(total.Down) + " down" + (total.Unknown > 0 ? ", " + I(total.Unknown) + " of unknown direction" : "") + "."],

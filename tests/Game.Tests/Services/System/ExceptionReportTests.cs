@@ -1,4 +1,6 @@
+using RunningSum.Engine.Core;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Systems;
@@ -62,6 +64,40 @@ public sealed class ExceptionReportTests
         var report = Assert.Single(reports);
         Assert.Equal("InvalidOperationException: caught and logged", report[0].StringValue);
         Assert.Contains(report, p => p.Name == "trace1" && p.StringValue!.Contains(nameof(ExceptionReportTests)));
+    }
+
+    /// <summary>A headless back end whose drawing fails in every frame, outside any component's guard.</summary>
+    private sealed class FailingRender : IFrameBackend
+    {
+        public void ProcessInput(Scene scene) { }
+
+        public void Render(Scene scene) => throw new InvalidOperationException("broken every frame");
+    }
+
+    [Fact]
+    public void AFaultThatEscapesEveryFrameIsReportedAtMostOncePerSecondAndPlayGoesOn()
+    {
+        using var s = new ServiceScene(backend: new FailingRender()).Start();
+        var frames = 0;
+        s.Scene.Routines.Start(CountFrames());
+        var before = frames;
+
+        s.Frames(150); // 2.5 s of frames: reported at 0, 1 and 2 s
+
+        var reports = s.Analytics.EventParameters.Where((_, i) => s.Analytics.EventNames[i] == "zv_exception").ToList();
+        Assert.Equal(3, reports.Count);
+        Assert.All(reports, r => Assert.Equal("InvalidOperationException: broken every frame", r[0].StringValue));
+        Assert.All(reports, r => Assert.Contains(r, p => p.Name == "trace1" && p.StringValue!.Contains(nameof(FailingRender))));
+        Assert.Equal(before + 150, frames); // every frame still ran its routines
+
+        IEnumerator<object?> CountFrames()
+        {
+            while (true)
+            {
+                frames++;
+                yield return null;
+            }
+        }
     }
 
     [Fact]

@@ -1,0 +1,65 @@
+using System.IO.Compression;
+
+namespace RunningSum.Tools.CursorGen.Output;
+
+/// <summary>Writes 8-bit RGBA images as PNG (one IDAT chunk, no row filters).</summary>
+internal static class PngFile
+{
+    public static byte[] Encode(int width, int height, byte[] rgba)
+    {
+        using var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        WriteBigEndian(header, 0, (uint)width);
+        WriteBigEndian(header, 4, (uint)height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // truecolour with alpha
+        WriteChunk(file, "IHDR", header);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            for (var y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba, y * width * 4, width * 4);
+            }
+        }
+        WriteChunk(file, "IDAT", raw.ToArray());
+        WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static void WriteChunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[8];
+        WriteBigEndian(head, 0, (uint)data.Length);
+        for (var i = 0; i < 4; i++)
+            head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(data);
+        var crc = Crc(head.AsSpan(4, 4), 0xFFFFFFFF);
+        crc = Crc(data, crc) ^ 0xFFFFFFFF;
+        var tail = new byte[4];
+        WriteBigEndian(tail, 0, crc);
+        s.Write(tail);
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> data, uint crc)
+    {
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return crc;
+    }
+
+    private static void WriteBigEndian(byte[] buffer, int offset, uint value)
+    {
+        buffer[offset] = (byte)(value >> 24);
+        buffer[offset + 1] = (byte)(value >> 16);
+        buffer[offset + 2] = (byte)(value >> 8);
+        buffer[offset + 3] = (byte)value;
+    }
+}
