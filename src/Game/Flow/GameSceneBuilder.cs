@@ -5,6 +5,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
@@ -135,6 +136,7 @@ public static class GameSceneBuilder
         manager.LevelCompleted += ui.LevelComplete.Show;
         manager.LevelPrepared += ui.LevelComplete.Hide;
         ui.Controls.Attach(manager);
+        game.AddComponent<DistantNumbers>().Setup(manager, cameraManager);
         var makerTools = new MakerTools(manager, sky.Quality, system);
         system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
         templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
