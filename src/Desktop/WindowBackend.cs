@@ -40,6 +40,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private int _renderWidth;
     private int _renderHeight;
     private bool _seenFocused;
+    private bool _shown;
     private bool _dpiLogged;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display or no usable OpenGL.</summary>
@@ -47,7 +48,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     {
         Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The window opens hidden and shows itself with the first frame: the scene is built in between
+        // (it reads the screen from this window), and nobody should look at, or click into, a blank window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         if (DisplayProbe.HoldDisplay(out var held) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
         try
@@ -221,6 +224,12 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         _ui.Prepare(scene, screen);
         _font.Refresh();
 
+        // Shown here rather than with the first input: a replay feeds its own input and never asks this window for any.
+        if (!_shown)
+        {
+            _shown = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Raylib.BeginDrawing();
         var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples,
             Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

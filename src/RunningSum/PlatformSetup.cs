@@ -53,7 +53,8 @@ public static class PlatformSetup
         services.Add<IWebBrowser>(new SystemWebBrowser());
         services.Add(new AdStatistics());
 
-        var network = new AdNetworkSimulator(settings, reachability, context.Options.Seed);
+        var network = new AdNetworkSimulator(settings, reachability, context.Options.Seed,
+            Path.Combine(context.DataDir, AdNetworkSimulator.ConsentFileName));
         context.Owned.Add(network);
         services.Add<IAdNetwork>(network);
 

@@ -2,7 +2,10 @@ using RunningSum.Engine.Rendering;
 
 namespace RunningSum.Game.Course;
 
-/// <summary>The look of the course pieces: translucent red decreaser boxes with white labels, steel saws, yellow ramps, white partitions.</summary>
+/// <summary>
+/// The look of the course pieces: translucent red decreaser boxes with white labels, red saw blades with
+/// steel teeth over a hazard-striped slot, yellow ramps with a white arrow up the slope, solid violet partitions.
+/// </summary>
 public static class CourseMaterials
 {
     /// <summary>Translucent red of the decreaser boxes.</summary>
@@ -14,8 +17,23 @@ public static class CourseMaterials
     /// <summary>White of the decreaser labels.</summary>
     public static readonly Color4 LabelColor = Color4.White;
 
-    /// <summary>Brushed steel of the saw blades.</summary>
-    public static readonly Color4 SteelColor = new(0.5f, 0.54f, 0.6f);
+    /// <summary>Brushed steel of the saw blades' teeth.</summary>
+    public static readonly Color4 SteelColor = new(0.72f, 0.75f, 0.8f);
+
+    /// <summary>Danger red of the saw blades' discs.</summary>
+    public static readonly Color4 SawColor = new(0.9f, 0.1f, 0.08f);
+
+    /// <summary>Dark grey of the saw blades' hubs.</summary>
+    public static readonly Color4 SawHubColor = new(0.18f, 0.2f, 0.24f);
+
+    /// <summary>The light stripes of the slot a saw turns in.</summary>
+    public static readonly Color4 HazardLightColor = new(1f, 0.8f, 0.05f);
+
+    /// <summary>The dark stripes of the slot a saw turns in.</summary>
+    public static readonly Color4 HazardDarkColor = new(0.12f, 0.12f, 0.14f);
+
+    /// <summary>White of the arrow on a ramp's slope.</summary>
+    public static readonly Color4 RampArrowColor = new(1f, 1f, 1f);
 
     /// <summary>Yellow of the ramps.</summary>
     public static readonly Color4 RampColor = new(0.82f, 0.56f, 0.05f);
@@ -23,8 +41,11 @@ public static class CourseMaterials
     /// <summary>Orange of the ramps' sides and back, so their shape reads against the road.</summary>
     public static readonly Color4 RampSideColor = new(0.9f, 0.42f, 0.06f);
 
-    /// <summary>White of the partitions.</summary>
-    public static readonly Color4 PartitionColor = new(0.97f, 0.97f, 0.98f);
+    /// <summary>
+    /// Violet of the partitions: a wall of the road's white vanished into the road; this one stands apart
+    /// from the road, the blue and red numbers and the yellow ramps.
+    /// </summary>
+    public static readonly Color4 PartitionColor = new(0.45f, 0.36f, 0.92f);
 
     /// <summary>The partitions' colour of the alternative scheme.</summary>
     public static readonly Color4 NewPartitionColor = new(0.75f, 0.9f, 1f);
@@ -33,6 +54,11 @@ public static class CourseMaterials
     private static Material? s_newDecreaser;
     private static Material? s_decreaserShard;
     private static Material? s_steel;
+    private static Material? s_sawBody;
+    private static Material? s_sawHub;
+    private static Material? s_hazardLight;
+    private static Material? s_hazardDark;
+    private static Material? s_rampArrow;
     private static Material? s_ramp;
     private static Material? s_rampSide;
     private static Material? s_partition;
@@ -52,8 +78,23 @@ public static class CourseMaterials
         CastShadows = false,
     };
 
-    /// <summary>Saw blades: bright and very glossy.</summary>
+    /// <summary>Saw teeth: bright and very glossy.</summary>
     public static Material Steel => s_steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f, Outline = true, OutlineWidth = 0.015f };
+
+    /// <summary>Saw discs: danger red with a little glow, so they stay red on the shaded side.</summary>
+    public static Material SawBody => s_sawBody ??= new Material("SawBody", SawColor) { Glossiness = 0.7f, Emission = 0.2f, Outline = true, OutlineWidth = 0.015f };
+
+    /// <summary>Saw hubs.</summary>
+    public static Material SawHub => s_sawHub ??= new Material("SawHub", SawHubColor) { Glossiness = 0.8f, Outline = true, OutlineWidth = 0.015f };
+
+    /// <summary>The light stripes of a saw's slot, painted on the road: no shadow.</summary>
+    public static Material HazardLight => s_hazardLight ??= new Material("HazardLight", HazardLightColor) { Glossiness = 0.2f, Emission = 0.15f, CastShadows = false };
+
+    /// <summary>The dark stripes of a saw's slot.</summary>
+    public static Material HazardDark => s_hazardDark ??= new Material("HazardDark", HazardDarkColor) { Glossiness = 0.2f, CastShadows = false };
+
+    /// <summary>The arrow on a ramp's slope, painted on it: no shadow.</summary>
+    public static Material RampArrow => s_rampArrow ??= new Material("RampArrow", RampArrowColor) { Glossiness = 0.3f, Emission = 0.25f, CastShadows = false };
 
     /// <summary>Ramps: yellow with a mild shine.</summary>
     public static Material Ramp => s_ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
@@ -61,7 +102,7 @@ public static class CourseMaterials
     /// <summary>The sides and back of the ramps.</summary>
     public static Material RampSide => s_rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
 
-    /// <summary>Partitions: white with a mild shine.</summary>
+    /// <summary>Partitions: violet with a mild shine.</summary>
     public static Material Partition => s_partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
 
     /// <summary>Partitions of the alternative colour scheme.</summary>

@@ -14,8 +14,8 @@ namespace RunningSum.Game.Course;
 /// <code>
 /// decreaser   Decreaser, trigger BoxCollider at the near face; Box (MeshRenderer); Label (TextLabel)
 /// partition   Partition, trigger BoxCollider; Box (MeshRenderer)
-/// saw         Saw, trigger BoxCollider; Blade (MeshRenderer), half sunk into the road
-/// ramp        Ramp, trigger BoxCollider at the foot; Wedge (MeshRenderer); one unit wide, the node's x scale widens it
+/// saw         Saw, trigger BoxCollider; Blade (MeshRenderer), half sunk into the road; Slot (MeshRenderer), hazard stripes on the road
+/// ramp        Ramp, trigger BoxCollider at the foot; Wedge (MeshRenderer: slope, sides, arrow); one unit wide, the node's x scale widens it
 /// enemy       Enemy, trigger BoxCollider fitted to the row; Number (NumberSetter) with its digit slots
 /// </code>
 /// </summary>
@@ -41,6 +41,10 @@ public static class CoursePieces
 
     private static NumberMaterials? s_enemyMaterials;
     private static Mesh? s_sawBlade;
+    private static Mesh? s_sawSlot;
+
+    /// <summary>Thickness of a saw blade's disc, world units: as thick as its trigger, so the contact is where the blade is seen.</summary>
+    public const float SawThickness = 0.12f;
 
     /// <summary>The break effect of decreaser boxes: red shards.</summary>
     public static readonly Template DecreaserBreakEffect = new("DecreaserBreak", root =>
@@ -135,8 +139,15 @@ public static class CoursePieces
         var blade = root.Scene.CreateNode("Blade", root);
         var renderer = blade.AddComponent<MeshRenderer>();
         // Every saw shares one blade mesh; nothing reshapes it.
-        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, 0.09f);
-        renderer.SharedMaterial = CourseMaterials.Steel;
+        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, SawThickness);
+        renderer.SharedMaterials = new[] { CourseMaterials.SawBody, CourseMaterials.Steel, CourseMaterials.SawHub };
+        // The slot stays still while the blade turns: it hangs on the piece, not on the blade.
+        var slot = root.Scene.CreateNode("Slot", root);
+        slot.LocalPosition = new Vector3(0f, 0.015f, 0f);
+        var slotRenderer = slot.AddComponent<MeshRenderer>();
+        slotRenderer.Mesh = s_sawSlot ??= CourseMeshes.CreateHazardPlate(0.3f, SawRadius * 2f + 0.2f, 0.11f);
+        slotRenderer.SharedMaterials = new[] { CourseMaterials.HazardLight, CourseMaterials.HazardDark };
+        slotRenderer.CastShadows = false;
         var saw = root.AddComponent<Saw>();
         saw.Setup(blade);
         saw.SetValues(damage);
@@ -151,7 +162,7 @@ public static class CoursePieces
         (collider.Center, collider.Size) = RampTrigger;
         var wedge = root.Scene.CreateNode("Wedge", root);
         var renderer = wedge.AddComponent<MeshRenderer>();
-        renderer.SharedMaterials = new[] { CourseMaterials.Ramp, CourseMaterials.RampSide };
+        renderer.SharedMaterials = new[] { CourseMaterials.Ramp, CourseMaterials.RampSide, CourseMaterials.RampArrow };
         var ramp = root.AddComponent<Ramp>();
         ramp.Setup(renderer);
         ramp.SetValues(peakHeight, peakDistance);

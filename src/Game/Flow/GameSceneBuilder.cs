@@ -1,10 +1,12 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Cameras;
 using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Runner;
 using RunningSum.Game.Services.Sound;
@@ -39,6 +41,13 @@ public static class GameSceneBuilder
     public const string CursorNodeName = "Cursor";
 
     /// <summary>
+    /// Sort order of the canvas the system service puts its windows on (consent dialog, debug menu, frame-rate
+    /// view, emergency button): over the loading view, whose start-up wait the consent dialog can hold up by
+    /// stopping the clock, and under the no-connection window, the store's dialog and the ads.
+    /// </summary>
+    public const int ServiceCanvasSortOrder = LoadingViewBuilder.SortOrder + 100;
+
+    /// <summary>
     /// Elevation of the sun, degrees down from the horizon. High and from behind the camera, a number's
     /// shadow falls short and away from the player, under and behind its digits, where it reads as ground
     /// contact; a low sun from the side laid a grey dash beside each number that read as a minus sign.
@@ -68,8 +77,16 @@ public static class GameSceneBuilder
         system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
         // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
         ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
-        if (withSound && SoundManager.Instance is null)
+        if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
+        {
+            // The game reaches its sound through the one static instance: a second scene cannot have its own.
+            Log.Error("A second game scene gets no sound manager of its own: SoundManager.Instance belongs to the first scene, "
+                + "and this scene's sounds play through it");
+        }
+        else if (withSound && SoundManager.Instance is null)
+        {
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
+        }
 
         var rig = scene.CreateNode("CameraRig");
         rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
@@ -95,8 +112,7 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system);
-        // The diagnostics overlays and the consent dialog keep clear of notches like the rest of the interface.
-        system.canvasTransform = ui.SafeArea;
+        system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Instance;
         var templates = TemplateLibrary.Of(scene);
         templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
@@ -129,6 +145,7 @@ public static class GameSceneBuilder
         manager.LevelCompleted += ui.LevelComplete.Show;
         manager.LevelPrepared += ui.LevelComplete.Hide;
         ui.Controls.Attach(manager);
+        game.AddComponent<DistantNumbers>().Setup(manager, cameraManager);
         var makerTools = new MakerTools(manager, sky.Quality, system);
         system.debugMenuTemplate ??= DebugMenuTemplate.Create(makerTools);
         templates.Add(DebugMenuTemplate.TemplatePath, system.debugMenuTemplate);
@@ -142,7 +159,7 @@ public static class GameSceneBuilder
     }
 
     private sealed record Interface(Node Canvas, MainButton MainButton, UiText LevelText, Node CompleteLabel, Image VibrationImage,
-        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node SafeArea, LevelComplete LevelComplete,
+        Button VibrationButton, Sprite VibrationIcon, Sprite NoVibrationIcon, LoadingView LoadingView, Node ServiceArea, LevelComplete LevelComplete,
         PlayControls Controls);
 
     private static HiddenCommand CreateHiddenCommand(Scene scene, Node parent, string name, string code)
@@ -241,10 +258,19 @@ public static class GameSceneBuilder
         var pause = PausePanel.Build(scene, safeNode, sound, out _);
 
         var loading = LoadingViewBuilder.Build(scene);
+
+        // The service windows keep clear of notches like the rest of the interface, on a canvas of their own.
+        var serviceCanvas = scene.CreateNode("ServiceCanvas");
+        serviceCanvas.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        serviceCanvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        serviceCanvas.AddComponent<RectTransform>().Stretch();
+        var serviceArea = scene.CreateNode("SafeArea", serviceCanvas);
+        serviceArea.AddComponent<RectTransform>().Stretch();
+        serviceArea.AddComponent<SafeArea>();
         // The ad network is a scene service of the program; without one the gauge takes its slow pace.
         loading.MediationInitialized = () => scene.Services.Get<IAdNetwork>()?.IsInitialized ?? false;
 
-        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, safeNode, levelComplete,
+        return new Interface(canvasNode, mainButton, levelText, completeNode, toggleImage, toggleButton, vibrationOn, vibrationOff, loading, serviceArea, levelComplete,
             new PlayControls(progress, caption, puff, hint, sound, pause));
     }
 }

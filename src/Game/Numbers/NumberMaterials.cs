@@ -8,8 +8,17 @@ namespace RunningSum.Game.Numbers;
 /// </summary>
 public sealed class NumberMaterials
 {
-    /// <summary>The runner's own number: white-blue.</summary>
-    public static readonly Color4 RunnerColor = new(0.84f, 0.92f, 1f);
+    /// <summary>
+    /// The runner's own number: white-blue, tinted enough to stand apart from the light road and from the
+    /// deeper blue of the numbers it can swallow.
+    /// </summary>
+    public static readonly Color4 RunnerColor = new(0.6f, 0.83f, 1f);
+
+    /// <summary>Width of the runner's dark outline, world units: twice an enemy's, so the runner reads first.</summary>
+    public const float RunnerOutlineWidth = 0.04f;
+
+    /// <summary>A little glow of the runner's digits, so their shaded sides stay light on the light tiles.</summary>
+    public const float RunnerEmission = 0.18f;
 
     /// <summary>Numbers that the runner can swallow: blue.</summary>
     public static readonly Color4 SmallerColor = new(0.2f, 0.5f, 1f);
@@ -47,7 +56,16 @@ public sealed class NumberMaterials
     public Material Special { get; }
 
     /// <summary>A fresh set for the runner: its ordinary colour is white-blue.</summary>
-    public static NumberMaterials CreateRunner() => Create("Runner", RunnerColor);
+    public static NumberMaterials CreateRunner()
+    {
+        var set = Create("Runner", RunnerColor);
+        foreach (var material in new[] { set.Positive, set.PositiveNoOutline, set.Negative, set.NegativeNoOutline, set.Special })
+        {
+            material.OutlineWidth = RunnerOutlineWidth;
+            material.Emission = RunnerEmission;
+        }
+        return set;
+    }
 
     /// <summary>A fresh set for enemies: their ordinary colour is blue.</summary>
     public static NumberMaterials CreateEnemy() => Create("Enemy", SmallerColor);

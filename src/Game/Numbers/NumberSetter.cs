@@ -112,6 +112,9 @@ public sealed class NumberSetter : Component
         UpdateNumber(num, playerNum < num, false, renderOutline);
     }
 
+    /// <summary>The node that tilts the row (under the row's own node, above the digit slots).</summary>
+    public Node? AngleOffsetTransform => _angleOffsetTransform;
+
     /// <summary>Shows <paramref name="nextNumber"/>: rebuilds scale, digits, layout, material and collider.</summary>
     public void UpdateNumber(int nextNumber, bool isDanger, bool isSpecial, bool renderOutline)
     {

@@ -12,7 +12,7 @@ namespace RunningSum.Game.Runner;
 /// <code>
 /// Goal          Goal, trigger BoxCollider of the goal area (from z = 0 to 1 of the goal)
 ///   Ground      the goal's road piece (see <see cref="RunnerPieces.BuildGround"/>)
-///   Panel0..    GoalPanel, trigger BoxCollider; Board (MeshRenderer, LabelShadow), Label (TextLabel)
+///   Panel0..    GoalPanel, trigger BoxCollider; Board (MeshRenderer, LabelShadow, LabelOutline0..7), Label (TextLabel)
 /// </code>
 /// The goal's origin is where the level's road ends; panels stand one behind the other along +z.
 /// </summary>
@@ -51,6 +51,15 @@ public static class GoalBuilder
 
     /// <summary>The drop shadow under a panel's number.</summary>
     public static readonly Color4 LabelShadowColor = new(0.08f, 0.1f, 0.2f, 0.45f);
+
+    /// <summary>The dark outline round a panel's number, so white digits read on the yellow and light panels too.</summary>
+    public static readonly Color4 LabelOutlineColor = new(0.08f, 0.1f, 0.18f, 1f);
+
+    /// <summary>Width of the outline round a panel's number, world units.</summary>
+    public const float LabelOutlineWidth = 0.045f;
+
+    /// <summary>Copies of the number drawn round it make its outline: eight directions, evenly spaced.</summary>
+    private const int LabelOutlineCopies = 8;
 
     /// <summary>Builds a goal under <paramref name="parent"/> (or as a root) with one panel per number.</summary>
     /// <param name="roadWidth">Width of the goal's road, world units.</param>
@@ -106,6 +115,18 @@ public static class GoalBuilder
         shadow.FontSize = LabelSize;
         shadow.Color = LabelShadowColor;
         shadow.Text = number.ToString(CultureInfo.InvariantCulture);
+
+        // The outline: dark copies of the number shifted round it, drawn after the shadow and before the number.
+        for (var i = 0; i < LabelOutlineCopies; i++)
+        {
+            var angle = i * MathF.Tau / LabelOutlineCopies;
+            var outlineNode = scene.CreateNode("LabelOutline" + i, board);
+            outlineNode.LocalPosition = new Vector3(MathF.Cos(angle) * LabelOutlineWidth, MathF.Sin(angle) * LabelOutlineWidth, -BoardSize.Z / 2f - 0.015f);
+            var outline = outlineNode.AddComponent<TextLabel>();
+            outline.FontSize = LabelSize;
+            outline.Color = LabelOutlineColor;
+            outline.Text = shadow.Text;
+        }
 
         var labelNode = scene.CreateNode("Label", node);
         labelNode.LocalPosition = new Vector3(0f, BoardSize.Y / 2f, -BoardSize.Z / 2f - 0.02f);

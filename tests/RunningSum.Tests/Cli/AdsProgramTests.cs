@@ -63,6 +63,70 @@ public sealed class AdsProgramTests
         }
     }
 
+    [Fact]
+    public void WhereConsentIsAskedForTheDialogComesOnTheFirstStartOnly()
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-consent-");
+        File.WriteAllText(Path.Combine(dir.FullName, "ad-network.json"), "{\"consentDialogState\": \"Applies\"}");
+        var log = Path.Combine(dir.FullName, "log.txt");
+
+        var lines = new List<string[]>();
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, _, stderr) = ProgramRunner.Run("--headless", "--autoplay", "--frames", "300", "--data-dir", dir.FullName);
+            Assert.True(code == 0, "exit code " + code + ": " + stderr);
+            lines.Add(File.ReadAllLines(log));
+            File.Delete(log);
+        }
+
+        Assert.Contains(lines[0], l => l.EndsWith("ConsentDialogState: Applies", StringComparison.Ordinal));
+        Assert.Contains(lines[0], l => l.EndsWith("Accept Gdpr: True", StringComparison.Ordinal));
+        // The SDK kept the consent, so the second start does not ask again.
+        Assert.DoesNotContain(lines[1], l => l.Contains("ConsentDialogState", StringComparison.Ordinal) || l.Contains("Gdpr", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Ad network settings that break the ads, attribution or review in different ways, with the log line
+    /// (or the report's ad figure) that shows the failure was met. Four levels give two interstitial
+    /// opportunities, and with a review threshold of 0 the first of them asks for the review.
+    /// </summary>
+    [Theory]
+    [InlineData("{ not json", "is malformed", null)]
+    [InlineData("{\"initFails\": true}", "initialisation fails (initFails is set)", null)]
+    [InlineData("{\"fillRate\": 0}", "Interstitial Load Failed: 3 t=8", null)]
+    [InlineData("{\"displayFailureRate\": 1}", null, "displayFailures")]
+    [InlineData("{\"neverClosesRate\": 1}", null, "emergencyButtonPresses")]
+    [InlineData("{\"storeReview\": {\"requestError\": \"PlayStoreNotFound\", \"reviewRequestTimeInSeconds\": 0}}", "RequestReviewFlow Error: PlayStoreNotFound", null)]
+    [InlineData("{\"storeReview\": {\"launchError\": \"InvalidRequest\", \"reviewRequestTimeInSeconds\": 0}}", "InvalidRequest", null)]
+    public void AFailingAdNetworkNeverStopsTheGameNorLosesTheRecord(string settings, string? logLine, string? reportCount)
+    {
+        var dir = Directory.CreateTempSubdirectory("runningsum-adfail-");
+        File.WriteAllText(Path.Combine(dir.FullName, "ad-network.json"), settings);
+        var report = Path.Combine(dir.FullName, "report.json");
+
+        var (code, _, stderr) = ProgramRunner.Run("--headless", "--autoplay", "--levels", "4", "--data-dir", dir.FullName, "--report", report);
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(4, root.GetProperty("levels").GetArrayLength());
+        Assert.Equal(0, root.GetProperty("loggedExceptions").GetInt32());
+        if (reportCount is not null)
+            Assert.True(root.GetProperty("ads").GetProperty(reportCount).GetInt32() >= 1, reportCount + " stays 0");
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "log.txt"));
+        if (logLine is not null)
+            Assert.Contains(logLine, log);
+        // A broken settings file is reported, not replaced.
+        Assert.Equal(settings, File.ReadAllText(Path.Combine(dir.FullName, "ad-network.json")));
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "prefs.json")));
+        Assert.Equal(4, prefs.RootElement.GetProperty("Name_LevelIndex").GetProperty("int").GetInt32());
+        using var record = JsonDocument.Parse(FindString(prefs.RootElement, SystemService.saveDataKey)!);
+        // The record is saved after each interstitial opportunity, the ad shown or not: the first comes after two levels.
+        Assert.True(record.RootElement.GetProperty("interstitialCount").GetInt32() >= 1, "the interstitial opportunity was counted");
+        Assert.True(record.RootElement.GetProperty("totalPlayTime").GetDouble() > 45, "the play time of two levels is in the record");
+    }
+
     [Theory]
     [InlineData("ja_JP.UTF-8", @"^\d{4}/\d{2}/\d{2} \d{1,2}:\d{2}:\d{2}$")]
     [InlineData("de_DE.UTF-8", @"^\d{2}\.\d{2}\.\d{4} \d{2}:\d{2}:\d{2}$")]

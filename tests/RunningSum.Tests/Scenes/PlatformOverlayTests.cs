@@ -1,6 +1,7 @@
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Ui;
 using RunningSum.Tests.Showcase;
 
@@ -69,7 +70,10 @@ public sealed class PlatformOverlayTests
         using var s = new ProgramScene(null);
         var ads = s.Find<DrawnAds>();
         var manager = s.Find<Manager>();
+        var wrapper = s.Find<Game.Services.Ads.ScalabilityAdWrapper>();
         Assert.True(s.RunUntil(() => manager.state == Manager.State.Game, 400), "the first level did not start");
+        // The debugger opens only once the network has started, which its own thread reports in wall-clock time.
+        Assert.True(s.RunUntil(() => wrapper.MaxSdkInitComplete, 400), "the ad network did not start");
 
         s.TapCode(GameSceneBuilder.DebugMenuCode);
         var menu = s.Find<DebugMenuBase>();
@@ -105,5 +109,25 @@ public sealed class PlatformOverlayTests
         s.Run(2);
         Assert.True(ads.DebuggerOpen, "the mediation code did not open the debugger");
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void TheConsentDialogOpensOverTheLoadingViewAndAcceptingItLetsTheFirstLevelStart()
+    {
+        using var s = new ProgramScene("{\"consentDialogState\":\"Applies\",\"initDelaySeconds\":0.5}", "--ab", "Loading=on");
+        var view = s.Find<LoadingView>();
+        var manager = s.Find<Manager>();
+
+        // The dialog stops the game's clock; the loading view, full after about 90 frames, must not cover it meanwhile.
+        Assert.True(s.RunUntil(() => s.Scene.Roots.Any(r => r.GetComponentInChildren<GdprDialog>() is not null), 120), "no consent dialog");
+        s.Run(200);
+        Assert.NotEqual(Manager.State.Game, manager.state);
+        var dialog = s.Scene.Roots.Select(r => r.GetComponentInChildren<GdprDialog>()).Single(d => d is not null)!;
+        var accept = dialog.Node.GetComponentsInChildren<Button>().Single(b => b.Node.Name == "Accept");
+        s.Tap(s.CentreOf(accept));
+
+        Assert.True(dialog.Accepted, "the tap on Accept did not reach the dialog");
+        Assert.True(s.RunUntil(() => manager.state == Manager.State.Game, 60), "the first level did not start after the dialog");
+        Assert.False(view.Node.ActiveInHierarchy);
     }
 }

@@ -11,7 +11,7 @@ namespace RunningSum.Tests.Window;
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(GameWindowCollection.Name)]
-public sealed class GameWindowTests
+public sealed partial class GameWindowTests
 {
     private static readonly Color Ink = new(20, 26, 46, 255);
 
@@ -79,6 +79,22 @@ public sealed class GameWindowTests
         Assert.True(prefs.Contains("\\u0022soundEnabled\\u0022:false", StringComparison.Ordinal), "the quick tap did not switch the sound off: " + prefs);
     }
 
+    [WindowFact("xdotool")]
+    public void AReplaysWindowComesIntoViewAsALiveRunsDoes()
+    {
+        // The window opens hidden and shows itself with its first frame; a replay feeds its own input, so
+        // showing it must not hang on the window's input step.
+        var dir = WindowRunner.TempDir();
+        var trace = WriteTrace(dir, startLevel: 0, frames: 600);
+        var (code, log) = RunOnAFreshDisplay(string.Join("\n",
+            "dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "pid=$!",
+            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "[ -n \"$win\" ] || { echo 'the window never came into view'; kill $pid; wait $pid; exit 3; }",
+            "wait $pid"));
+        Assert.True(code == 0, "exit code " + code + ":\n" + log);
+    }
+
     /// <summary>A shell script that starts the game, waits for its window, runs <paramref name="steps"/> and waits for the end.</summary>
     private static string Script(DirectoryInfo dir, string shot, int frames, params string[] steps) => string.Join("\n", new[]
     {
@@ -86,7 +102,7 @@ public sealed class GameWindowTests
         "pid=$!",
         "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
         "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
-        // The window opens before the scene is built: wait until the level table has loaded, which the first level follows.
+        // Wait until the level table has loaded, which the first level follows.
         "for i in $(seq 300); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",
         "sleep 1",
     }.Concat(steps).Concat(new[] { "wait $pid" }));
@@ -106,19 +122,14 @@ public sealed class GameWindowTests
     /// <summary>Dark outline pixels where the hint's words stand.</summary>
     private static int HintInk(PngPixels png) => png.CountNear(Ink, 30, 110, 770, 320, 110);
 
-    /// <summary>Replays <paramref name="frames"/> frames of 1/60 s without input from <paramref name="startLevel"/> and loads the last frame.</summary>
-    private static PngPixels Replay(int startLevel, int frames, out string output)
+    /// <summary>
+    /// Replays <paramref name="frames"/> frames of 1/60 s from <paramref name="startLevel"/>, without input or
+    /// steered by the bot, and loads the last frame.
+    /// </summary>
+    private static PngPixels Replay(int startLevel, int frames, out string output, bool autoplay = false)
     {
         var dir = WindowRunner.TempDir();
-        var trace = Path.Combine(dir.FullName, "trace.json");
-        var frameList = new object[frames];
-        for (var i = 0; i < frames; i++)
-            frameList[i] = new Dictionary<string, double> { ["dt"] = 1.0 / 60.0 };
-        File.WriteAllText(trace, JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["version"] = 1, ["seed"] = 0, ["autoplay"] = false, ["startLevelIndex"] = startLevel,
-            ["width"] = 540, ["height"] = 960, ["frames"] = frameList,
-        }));
+        var trace = WriteTrace(dir, startLevel, frames, autoplay);
         var shot = Path.Combine(dir.FullName, "replay.png");
         var (code, log) = RunOnAFreshDisplay("dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --screenshot " + WindowRunner.Quote(shot) +
                                              " --data-dir " + WindowRunner.Quote(dir.FullName));
@@ -127,8 +138,23 @@ public sealed class GameWindowTests
         return PngPixels.Load(shot);
     }
 
-    /// <summary>Bounding boxes of the blue digits' blobs below the interface's top row (at least 40 pixels each).</summary>
-    private static List<(int X0, int Y0, int X1, int Y1)> BlueBlobs(PngPixels png)
+    /// <summary>Writes a trace of <paramref name="frames"/> frames of 1/60 s without input from <paramref name="startLevel"/> (the bot steering when <paramref name="autoplay"/>); returns its path.</summary>
+    private static string WriteTrace(DirectoryInfo dir, int startLevel, int frames, bool autoplay = false)
+    {
+        var trace = Path.Combine(dir.FullName, "trace.json");
+        var frameList = new object[frames];
+        for (var i = 0; i < frames; i++)
+            frameList[i] = new Dictionary<string, double> { ["dt"] = 1.0 / 60.0 };
+        File.WriteAllText(trace, JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["version"] = 1, ["seed"] = 0, ["autoplay"] = autoplay, ["startLevelIndex"] = startLevel,
+            ["width"] = 540, ["height"] = 960, ["frames"] = frameList,
+        }));
+        return trace;
+    }
+
+    /// <summary>Bounding boxes of the blue digits' blobs from row <paramref name="top"/> down (at least 40 pixels each); by default below the interface's top row.</summary>
+    private static List<(int X0, int Y0, int X1, int Y1)> BlueBlobs(PngPixels png, int top = 250)
     {
         var seen = new bool[png.Width * png.Height];
         var blobs = new List<(int, int, int, int)>();
@@ -138,7 +164,7 @@ public sealed class GameWindowTests
             var c = png[x, y];
             return c.B > 200 && c.R < 120 && c.B - c.R > 100 && c.G < 180;
         }
-        for (var y = 250; y < png.Height; y++)
+        for (var y = top; y < png.Height; y++)
         {
             for (var x = 0; x < png.Width; x++)
             {
@@ -154,7 +180,7 @@ public sealed class GameWindowTests
                     (x0, y0, x1, y1) = (Math.Min(x0, px), Math.Min(y0, py), Math.Max(x1, px), Math.Max(y1, py));
                     foreach (var (nx, ny) in new[] { (px + 1, py), (px - 1, py), (px, py + 1), (px, py - 1) })
                     {
-                        if (nx < 0 || ny < 0 || nx >= png.Width || ny >= png.Height || seen[ny * png.Width + nx] || !Blue(nx, ny))
+                        if (nx < 0 || ny < top || nx >= png.Width || ny >= png.Height || seen[ny * png.Width + nx] || !Blue(nx, ny))
                             continue;
                         seen[ny * png.Width + nx] = true;
                         stack.Push((nx, ny));

@@ -15,6 +15,7 @@ public sealed class OverlayWindowTests
     private static readonly Color FpsText = new(191, 255, 179, 255);
     private static readonly Color Sleeve = new(66, 133, 242, 255);
     private static readonly Color Gold = new(255, 189, 41, 255);
+    private static readonly Color DebuggerPage = new(21, 23, 30, 255);
 
     /// <summary>Shell helpers: the program in the background, its window, clicks held for a few frames, a screenshot key.</summary>
     private static string Script(string arguments, string dataDir, params string[] steps) => string.Join("\n",
@@ -40,9 +41,11 @@ public sealed class OverlayWindowTests
     }
 
     [WindowFact("xdotool")]
-    public void TheDebugMenuOpensFromItsCodeShowsTheFrameRateViewAndCloses()
+    public void TheDebugMenuOpensFromItsCodeShowsTheFrameRateViewAndTheMediationDebuggerAndCloses()
     {
         var dir = WindowRunner.TempDir().FullName;
+        // No ad fills, so that no interstitial at a level's end covers the menu while the test goes on.
+        File.WriteAllText(Path.Combine(dir, "ad-network.json"), "{\"fillRate\":0}");
         // The code 713713: top left, bottom left, bottom right, twice; ninths of a 540 × 960 window, rows from the top.
         var script = Script("--frames 6000", dir,
             // Entered again (overlapping entries count) should a press be lost on a loaded machine.
@@ -51,20 +54,26 @@ public sealed class OverlayWindowTests
             "  sleep 3; grep -q 'Debug menu shown' " + WindowRunner.Quote(Path.Combine(dir, "log.txt")) + " && break",
             "done",
             "shot",
-            // The frame-rate switch, then the close button, where the menu's template puts them at 540 × 960.
+            // The frame-rate switch, the mediation debugger's button, the debugger's own close button and the
+            // menu's close button, where the templates put them at 540 × 960.
             "tap 435 510", "sleep 1.5", "shot",
-            "tap 410 820", "sleep 1", "shot");
+            "tap 270 590", "sleep 1.5", "shot",
+            "tap 270 900", "sleep 0.5", "tap 410 820", "sleep 1", "shot");
 
         var (code, output) = WindowRunner.RunScript(script);
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         var open = Shot(dir, 1, output);
         var withFps = Shot(dir, 2, output);
-        var closed = Shot(dir, 3, output);
+        var debugger = Shot(dir, 3, output);
+        var closed = Shot(dir, 4, output);
         // The panel's empty stretch between the mediation button and the bottom buttons.
         Assert.True(open.CountNear(MenuPanel, 12, 60, 640, 420, 120) > 40_000, "no debug menu panel after the code");
         Assert.True(withFps.CountNear(SwitchOn, 20, 380, 480, 110, 60) > 2000, "the frame-rate switch is not on");
         Assert.True(withFps.CountNear(FpsText, 30, 0, 860, 300, 100) > 150, "no frame-rate text at the bottom left");
+        // The drawn mediation debugger lies over the menu: its dark page where the menu's panel was.
+        Assert.True(debugger.CountNear(MenuPanel, 12, 60, 640, 420, 120) < 2000, "the menu's panel shows through the mediation debugger");
+        Assert.True(debugger.CountNear(DebuggerPage, 10, 60, 640, 420, 120) > 40_000, "no mediation debugger after its button");
         Assert.True(closed.CountNear(MenuPanel, 12, 60, 640, 420, 120) < 2000, "the menu is still open after Close");
         Assert.True(closed.CountNear(FpsText, 30, 0, 860, 300, 100) > 150, "the frame-rate view went away with the menu");
     }

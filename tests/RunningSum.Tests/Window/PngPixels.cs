@@ -69,6 +69,21 @@ internal sealed class PngPixels
         return n;
     }
 
+    /// <summary>Pixels for which <paramref name="match"/> holds inside the rectangle at (<paramref name="x"/>, <paramref name="y"/>) from the top left.</summary>
+    public int Count(int x, int y, int width, int height, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                if (match(this[col, row]))
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Distinct colours, each channel quantised to 16 levels.</summary>
     public int DistinctColours()
     {

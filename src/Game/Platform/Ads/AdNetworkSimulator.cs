@@ -44,11 +44,17 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
     /// <param name="settings">The checked settings.</param>
     /// <param name="reachability">The device's network; loads fail without one. Null counts as always reachable.</param>
     /// <param name="seed">Seed of the simulator's own random draws.</param>
-    public AdNetworkSimulator(AdNetworkSettings settings, INetworkReachability? reachability, int seed)
+    /// <param name="consentPath">
+    /// File in which the player's consent is kept from one run to the next, as a real SDK keeps it on the
+    /// device; null keeps it in memory only.
+    /// </param>
+    public AdNetworkSimulator(AdNetworkSettings settings, INetworkReachability? reachability, int seed, string? consentPath = null)
     {
         _settings = settings;
         _reachability = reachability;
         _random = new Random(seed);
+        _consentPath = consentPath;
+        _hasUserConsent = consentPath is not null && ReadConsent(consentPath);
         _thread = new Thread(Run) { IsBackground = true, Name = "AdNetworkSimulator" };
         _thread.Start();
     }
@@ -69,7 +75,14 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
     public bool HasUserConsent
     {
         get => _hasUserConsent;
-        set => _hasUserConsent = value;
+        set
+        {
+            if (_hasUserConsent == value)
+                return;
+            _hasUserConsent = value;
+            if (_consentPath is not null)
+                WriteConsent(_consentPath, value);
+        }
     }
 
     /// <summary>

@@ -150,9 +150,18 @@ public sealed partial class DrawnAds : Component
         _fullBackground!.Color = look.Background;
         _card!.Color = look.Card;
         _title!.Text = look.Title;
+        _title.FontSize = TitleFontSize(look.Title);
         _tagline!.Text = look.Tagline + (_rewarded ? "\n\nWatch to the end for your reward" : string.Empty);
         _networkLabel!.Text = info.NetworkName;
     }
+
+    /// <summary>
+    /// The title's size: 110 units, smaller for a title that would not fit the card's 820 units at that
+    /// size (bold digits and letters average about 0.56 of the size, outline included).
+    /// </summary>
+    internal static float TitleFontSize(string title) => MathF.Min(TitleFontMax, 780f / (0.56f * Math.Max(1, title.Length)));
+
+    private const float TitleFontMax = 110f;
 
     private void Animate()
     {
@@ -195,7 +204,7 @@ public sealed partial class DrawnAds : Component
         var cardNode = UiFactory.Placed(_fullScreen, "Card", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(860f, 1040f));
         _card = UiFactory.Panel(cardNode, Color4.White);
         _title = UiFactory.Text(UiFactory.Placed(cardNode, "Title", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(820f, 200f)),
-            "", 110f, Color4.White, outline: 6f);
+            "", TitleFontMax, Color4.White, outline: 6f);
         _tagline = UiFactory.Text(UiFactory.Placed(cardNode, "Tagline", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(800f, 300f)),
             "", 56f, new Color4(0.15f, 0.15f, 0.2f));
         var install = UiFactory.Button(cardNode, "Install", "INSTALL", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(560f, 150f),
