@@ -1,7 +1,8 @@
 // Game benchmarks: dotnet run -c Release --project bench/Game.Bench [-- --filter *Sound*]
 // "--push-alloc [frames]" measures the bytes a steady play frame allocates (runner pushing a decreaser) without
-// BenchmarkDotNet, and exits with 1 when it is not zero. "--analytics-throughput [events]" measures the events per
-// second the analytics writer commits.
+// BenchmarkDotNet, and exits with 1 when it is not zero. "--panel-alloc" does the same for the frame of a goal
+// panel's break (and prints its time). "--analytics-throughput [events]" measures the events per second the
+// analytics writer commits.
 using BenchmarkDotNet.Running;
 using RunningSum.Game.Bench.Play;
 
@@ -9,5 +10,7 @@ if (args.Length > 0 && args[0] == "--analytics-throughput")
     return RunningSum.Game.Bench.Analytics.WriterThroughput.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000, 3);
 if (args.Length > 0 && args[0] == "--push-alloc")
     return PushAllocationCheck.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+if (args.Length > 0 && args[0] == "--panel-alloc")
+    return PanelBreakCheck.Run();
 BenchmarkSwitcher.FromAssembly(typeof(RunningSum.Game.Bench.Sound.SoundBenchmarks).Assembly).Run(args);
 return 0;

@@ -11,11 +11,25 @@ namespace RunningSum.Desktop;
 /// </summary>
 internal sealed class FramePacer
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    /// <summary>Closer than this to the deadline the pacer spins instead of sleeping, seconds.</summary>
+    internal const double SpinBelow = 0.002;
+
+    private readonly IPacerClock _clock;
     private double _deadline = double.NaN;
 
     /// <param name="framesPerSecond">The target; 0 or less does not wait at all.</param>
-    public FramePacer(int framesPerSecond) => Period = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+    public FramePacer(int framesPerSecond)
+        : this(framesPerSecond, new SystemPacerClock())
+    {
+    }
+
+    /// <param name="framesPerSecond">The target; 0 or less does not wait at all.</param>
+    /// <param name="clock">The time, the sleep and the spin the pacer waits with.</param>
+    internal FramePacer(int framesPerSecond, IPacerClock clock)
+    {
+        Period = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+        _clock = clock;
+    }
 
     /// <summary>Seconds per frame; 0 when unlimited.</summary>
     public double Period { get; }
@@ -25,23 +39,49 @@ internal sealed class FramePacer
     {
         if (Period <= 0)
             return;
-        var now = _clock.Elapsed.TotalSeconds;
-        if (double.IsNaN(_deadline) || now - _deadline > Period)
+        var now = _clock.Seconds;
+        // The frame that ends now began at _deadline; it was due to end a period later.
+        if (double.IsNaN(_deadline) || now - (_deadline + Period) > Period)
         {
-            // First frame, or too far behind to catch up: the next frame starts now.
+            // First frame, or more than a period behind: the next frame starts now.
             _deadline = now;
             return;
         }
         _deadline += Period;
         while (true)
         {
-            var remaining = _deadline - _clock.Elapsed.TotalSeconds;
+            var remaining = _deadline - _clock.Seconds;
             if (remaining <= 0)
                 return;
-            if (remaining > 0.002)
-                Thread.Sleep(1);
+            if (remaining > SpinBelow)
+                _clock.Sleep();
             else
-                Thread.SpinWait(64);
+                _clock.Spin();
         }
     }
+}
+
+/// <summary>What a <see cref="FramePacer"/> waits with: a steady clock, a short sleep and a shorter spin.</summary>
+internal interface IPacerClock
+{
+    /// <summary>Seconds on a steady clock.</summary>
+    double Seconds { get; }
+
+    /// <summary>Gives the processor away for about a millisecond.</summary>
+    void Sleep();
+
+    /// <summary>Busy-waits for a few microseconds.</summary>
+    void Spin();
+}
+
+/// <summary>The real clock: a stopwatch, the thread's sleep and spin.</summary>
+internal sealed class SystemPacerClock : IPacerClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public double Seconds => _watch.Elapsed.TotalSeconds;
+
+    public void Sleep() => Thread.Sleep(1);
+
+    public void Spin() => Thread.SpinWait(64);
 }

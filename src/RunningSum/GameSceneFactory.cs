@@ -45,6 +45,7 @@ public static class GameSceneFactory
         {
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
+            context.Pilot = pilot;
             if (options.Player is { } spec)
             {
                 context.Player = PlayerModel.Parse(spec, options.Seed, out _);

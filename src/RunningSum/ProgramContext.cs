@@ -39,6 +39,9 @@ public sealed class ProgramContext
     /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
     public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
 
+    /// <summary>The planning bot of an <c>--autoplay</c> run, for the report.</summary>
+    public RunningSum.Game.Autoplay.PlanPilot? Pilot { get; set; }
+
     /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
     public List<IDisposable> Owned { get; } = new();
 

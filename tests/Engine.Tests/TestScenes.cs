@@ -3,8 +3,6 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)] // the log is a process-wide stream
-
 namespace RunningSum.Engine.Tests;
 
 /// <summary>Builders shared by the engine tests: headless hosts, recording back ends, probe components, log capture.</summary>
@@ -133,12 +131,17 @@ internal sealed class Probe : Component
     protected internal override void OnDestroy() => _trace.Add(Name + ".OnDestroy");
 }
 
-/// <summary>Collects log entries while alive.</summary>
+/// <summary>
+/// Collects the log entries of the test that creates it, while alive: it opens a log scope of its own, so
+/// tests running in parallel never see each other's entries.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
+    private readonly LogScope _scope;
+
     public LogCapture()
     {
-        Log.BindMainThread();
+        _scope = Log.BeginScope();
         Log.MessageReceived += OnMessage;
     }
 
@@ -146,7 +149,11 @@ internal sealed class LogCapture : IDisposable
 
     public IEnumerable<(string Text, string StackTrace, LogLevel Level)> At(LogLevel level) => Entries.Where(e => e.Level == level);
 
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        _scope.Dispose();
+    }
 
     private void OnMessage(string text, string stackTrace, LogLevel level) => Entries.Add((text, stackTrace, level));
 }

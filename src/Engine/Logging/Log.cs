@@ -10,34 +10,81 @@ public delegate void LogHandler(string text, string stackTrace, LogLevel level);
 /// everything in the game logs from the main thread. Entries written from other threads are queued and
 /// delivered by <see cref="FlushPending"/>, which the frame loop calls once per frame.
 /// </summary>
+/// <remarks>
+/// The stream is the process's unless a <see cref="LogScope"/> is open: from <see cref="BeginScope"/> on,
+/// the code of that flow (the calling thread, and the tasks and threads it starts) logs into the scope, with
+/// its own subscribers, main thread, queue and counts. Two scenes or tests that each open one share nothing.
+/// </remarks>
 public static class Log
 {
-    private static readonly List<LogHandler> Handlers = new();
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<(string, string, LogLevel)> Pending = new();
-    private static int _mainThreadId = Environment.CurrentManagedThreadId;
-    private static bool _delivering;
+    private static readonly LogScope ProcessScope = new(null);
+    private static readonly AsyncLocal<LogScope?> OpenScope = new();
+    private static readonly object RootsLock = new();
     private static string[] _shortenedRoots = [];
 
-    /// <summary>Number of entries written at each level since start-up (or the last <see cref="ResetCounts"/>).</summary>
-    public static int ErrorCount { get; private set; }
+    /// <summary>The stream this flow logs into: the innermost open scope, or the process's.</summary>
+    private static LogScope Current => OpenScope.Value ?? ProcessScope;
 
-    /// <summary>Number of exceptions logged since start-up (or the last <see cref="ResetCounts"/>).</summary>
-    public static int ExceptionCount { get; private set; }
+    /// <summary>Number of errors logged since start-up (or the last <see cref="ResetCounts"/>), in this flow's stream.</summary>
+    public static int ErrorCount => Current.ErrorCount;
 
-    /// <summary>Number of warnings logged since start-up (or the last <see cref="ResetCounts"/>).</summary>
-    public static int WarningCount { get; private set; }
+    /// <summary>Number of exceptions logged since start-up (or the last <see cref="ResetCounts"/>), in this flow's stream.</summary>
+    public static int ExceptionCount => Current.ExceptionCount;
 
-    /// <summary>Raised for every entry. Subscribers run on the main thread.</summary>
+    /// <summary>Number of warnings logged since start-up (or the last <see cref="ResetCounts"/>), in this flow's stream.</summary>
+    public static int WarningCount => Current.WarningCount;
+
+    /// <summary>Raised for every entry of this flow's stream. Subscribers run on its main thread.</summary>
     public static event LogHandler MessageReceived
     {
-        add { lock (Handlers) Handlers.Add(value); }
-        remove { lock (Handlers) Handlers.Remove(value); }
+        add => Current.Subscribe(value);
+        remove => Current.Unsubscribe(value);
     }
 
     /// <summary>
+    /// Opens a stream of its own for the calling flow until the scope is disposed: entries logged in it reach
+    /// only its subscribers. The calling thread is its main thread.
+    /// </summary>
+    public static LogScope BeginScope()
+    {
+        var scope = new LogScope(OpenScope.Value);
+        OpenScope.Value = scope;
+        return scope;
+    }
+
+    internal static void EndScope(LogScope scope)
+    {
+        if (ReferenceEquals(OpenScope.Value, scope))
+            OpenScope.Value = scope.Outer;
+    }
+
+    /// <summary>Marks the calling thread as the main thread (the frame loop's thread) of this flow's stream.</summary>
+    public static void BindMainThread() => Current.MainThreadId = Environment.CurrentManagedThreadId;
+
+    public static void Info(string text) => Current.Write(text, string.Empty, LogLevel.Info);
+
+    public static void Warning(string text) => Current.Write(text, string.Empty, LogLevel.Warning);
+
+    public static void Error(string text) => Current.Write(text, string.Empty, LogLevel.Error);
+
+    /// <summary>Logs an exception with its type, message and stack trace; it is not thrown.</summary>
+    public static void Exception(Exception exception)
+    {
+        var stack = exception.StackTrace ?? new StackTrace(1, false).ToString();
+        Current.Write(exception.GetType().Name + ": " + exception.Message, stack, LogLevel.Exception);
+    }
+
+    /// <summary>Sets this stream's counters back to zero (used between measured runs).</summary>
+    public static void ResetCounts() => Current.ResetCounts();
+
+    /// <summary>Delivers entries that other threads wrote into this flow's stream. Called on its main thread once per frame.</summary>
+    public static void FlushPending() => Current.FlushPending();
+
+    /// <summary>
     /// From now until the returned scope is disposed, a path below <paramref name="root"/> is shown relative
-    /// to it in every entry, its text and its stack trace, whoever wrote it: "Could not find file 'prefs.json'"
-    /// says as much as the full path and does not spell out the user's home. The root itself stays as it is.
+    /// to it in every entry, its text and its stack trace, whoever wrote it and in every stream: "Could not
+    /// find file 'prefs.json'" says as much as the full path and does not spell out the user's home. The
+    /// root itself stays as it is.
     /// </summary>
     public static IDisposable ShortenPathsBelow(string root)
     {
@@ -46,8 +93,21 @@ public static class Log
         if (Path.GetPathRoot(prefix) == prefix)
             return new RootScope(null);
         prefix += Path.DirectorySeparatorChar;
-        lock (Handlers) _shortenedRoots = [.. _shortenedRoots, prefix];
+        lock (RootsLock) _shortenedRoots = [.. _shortenedRoots, prefix];
         return new RootScope(prefix);
+    }
+
+    /// <summary>The paths shortened now.</summary>
+    internal static string[] ShortenedRoots => Volatile.Read(ref _shortenedRoots);
+
+    internal static string Shorten(string text, string[] roots)
+    {
+        foreach (var prefix in roots)
+        {
+            if (text.Contains(prefix, StringComparison.Ordinal))
+                text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
+        }
+        return text;
     }
 
     private sealed class RootScope(string? prefix) : IDisposable
@@ -58,7 +118,7 @@ public static class Log
         {
             if (_prefix is null)
                 return;
-            lock (Handlers)
+            lock (RootsLock)
             {
                 var roots = _shortenedRoots.ToList();
                 roots.Remove(_prefix);
@@ -67,59 +127,73 @@ public static class Log
             _prefix = null;
         }
     }
+}
 
-    private static string Shorten(string text, string[] roots)
+/// <summary>
+/// One log stream: its subscribers, main thread, queue of entries from other threads, and counts. The
+/// process has one; <see cref="Log.BeginScope"/> opens another for one flow (a scene, a test) until disposed.
+/// </summary>
+public sealed class LogScope : IDisposable
+{
+    private readonly List<LogHandler> _handlers = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string, string, LogLevel)> _pending = new();
+    private bool _delivering;
+
+    internal LogScope(LogScope? outer)
     {
-        foreach (var prefix in roots)
-        {
-            if (text.Contains(prefix, StringComparison.Ordinal))
-                text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
-        }
-        return text;
+        Outer = outer;
+        MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>Marks the calling thread as the main thread (the frame loop's thread).</summary>
-    public static void BindMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+    internal LogScope? Outer { get; }
 
-    public static void Info(string text) => Write(text, string.Empty, LogLevel.Info);
+    internal int MainThreadId { get; set; }
 
-    public static void Warning(string text) => Write(text, string.Empty, LogLevel.Warning);
+    internal int ErrorCount { get; private set; }
 
-    public static void Error(string text) => Write(text, string.Empty, LogLevel.Error);
+    internal int ExceptionCount { get; private set; }
 
-    /// <summary>Logs an exception with its type, message and stack trace; it is not thrown.</summary>
-    public static void Exception(Exception exception)
+    internal int WarningCount { get; private set; }
+
+    /// <summary>Closes the scope: the flow logs into the stream it logged into before.</summary>
+    public void Dispose() => Log.EndScope(this);
+
+    internal void Subscribe(LogHandler handler)
     {
-        var stack = exception.StackTrace ?? new StackTrace(1, false).ToString();
-        Write(exception.GetType().Name + ": " + exception.Message, stack, LogLevel.Exception);
+        lock (_handlers)
+            _handlers.Add(handler);
     }
 
-    /// <summary>Sets the counters back to zero (used between measured runs).</summary>
-    public static void ResetCounts()
+    internal void Unsubscribe(LogHandler handler)
+    {
+        lock (_handlers)
+            _handlers.Remove(handler);
+    }
+
+    internal void ResetCounts()
     {
         ErrorCount = 0;
         ExceptionCount = 0;
         WarningCount = 0;
     }
 
-    /// <summary>Delivers entries that other threads wrote. Called on the main thread once per frame.</summary>
-    public static void FlushPending()
+    internal void FlushPending()
     {
-        while (Pending.TryDequeue(out var entry))
+        while (_pending.TryDequeue(out var entry))
             Deliver(entry.Item1, entry.Item2, entry.Item3);
     }
 
-    private static void Write(string text, string stackTrace, LogLevel level)
+    internal void Write(string text, string stackTrace, LogLevel level)
     {
-        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        if (Environment.CurrentManagedThreadId != MainThreadId)
         {
-            Pending.Enqueue((text, stackTrace, level));
+            _pending.Enqueue((text, stackTrace, level));
             return;
         }
         Deliver(text, stackTrace, level);
     }
 
-    private static void Deliver(string text, string stackTrace, LogLevel level)
+    private void Deliver(string text, string stackTrace, LogLevel level)
     {
         switch (level)
         {
@@ -134,16 +208,12 @@ public static class Log
         try
         {
             LogHandler[] handlers;
-            string[] roots;
-            lock (Handlers)
-            {
-                handlers = Handlers.ToArray();
-                roots = _shortenedRoots;
-            }
+            lock (_handlers) handlers = _handlers.ToArray();
+            var roots = Log.ShortenedRoots;
             if (roots.Length > 0)
             {
-                text = Shorten(text, roots);
-                stackTrace = Shorten(stackTrace, roots);
+                text = Log.Shorten(text, roots);
+                stackTrace = Log.Shorten(stackTrace, roots);
             }
             foreach (var handler in handlers)
             {

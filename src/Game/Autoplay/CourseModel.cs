@@ -66,11 +66,129 @@ public sealed class CourseModel
     {
         if (z >= GoalDistance && MathF.Abs(x) <= Goal.HalfWidth + radius)
             return true;
-        for (var i = 0; i < Ground.Length; i++)
+        return GroundIndex.Any(Ground, x, z, radius);
+    }
+
+    /// <summary>Indices of <see cref="Pieces"/> in the order their influence begins along z.</summary>
+    public int[] InfluenceOrder => Orders.Order;
+
+    /// <summary>For each piece, its position in <see cref="InfluenceOrder"/>.</summary>
+    public int[] InfluenceRank => Orders.Rank;
+
+    private PieceOrders? _orders;
+    private GroundBuckets? _groundIndex;
+
+    private PieceOrders Orders
+    {
+        get
         {
-            if (Ground[i].Supports(x, z, radius))
-                return true;
+            var orders = Volatile.Read(ref _orders);
+            if (orders is not null)
+                return orders;
+            // Built once; two threads that race build equal orders and one of them is kept.
+            Interlocked.CompareExchange(ref _orders, new PieceOrders(Pieces), null);
+            return _orders!;
         }
-        return false;
+    }
+
+    private GroundBuckets GroundIndex
+    {
+        get
+        {
+            var index = Volatile.Read(ref _groundIndex);
+            if (index is not null)
+                return index;
+            Interlocked.CompareExchange(ref _groundIndex, new GroundBuckets(Ground), null);
+            return _groundIndex!;
+        }
+    }
+
+    private sealed class PieceOrders
+    {
+        public readonly int[] Order;
+        public readonly int[] Rank;
+
+        public PieceOrders(CoursePiece[] pieces)
+        {
+            var n = pieces.Length;
+            Order = new int[n];
+            for (var i = 0; i < n; i++)
+                Order[i] = i;
+            var starts = new float[n];
+            for (var i = 0; i < n; i++)
+                starts[i] = pieces[i].InfluenceStart;
+            Array.Sort(starts, Order);
+            Rank = new int[n];
+            for (var k = 0; k < n; k++)
+                Rank[Order[k]] = k;
+        }
+    }
+
+    /// <summary>
+    /// The road pieces filed by stretches of z, so a ground probe looks at the few pieces near it instead of
+    /// the whole road. A piece is filed under every stretch its length touches.
+    /// </summary>
+    private sealed class GroundBuckets
+    {
+        private const float Width = 4f;
+
+        private readonly float _minZ;
+        private readonly int[] _starts;
+        private readonly int[] _spans;
+
+        public GroundBuckets(GroundSpan[] ground)
+        {
+            if (ground.Length == 0)
+            {
+                _starts = [0];
+                _spans = [];
+                return;
+            }
+            _minZ = float.PositiveInfinity;
+            var maxZ = float.NegativeInfinity;
+            foreach (var g in ground)
+            {
+                _minZ = MathF.Min(_minZ, g.StartZ);
+                maxZ = MathF.Max(maxZ, g.EndZ);
+            }
+            var buckets = Bucket(maxZ) + 1;
+            var counts = new int[buckets + 1];
+            foreach (var g in ground)
+            {
+                for (var b = Bucket(g.StartZ); b <= Bucket(g.EndZ); b++)
+                    counts[b + 1]++;
+            }
+            for (var b = 0; b < buckets; b++)
+                counts[b + 1] += counts[b];
+            _starts = (int[])counts.Clone();
+            _spans = new int[counts[buckets]];
+            for (var i = 0; i < ground.Length; i++)
+            {
+                for (var b = Bucket(ground[i].StartZ); b <= Bucket(ground[i].EndZ); b++)
+                    _spans[counts[b]++] = i;
+            }
+        }
+
+        private int Bucket(float z) => (int)MathF.Floor((z - _minZ) / Width);
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public bool Any(GroundSpan[] ground, float x, float z, float radius)
+        {
+            var last = _starts.Length - 2;
+            if (last < 0)
+                return false;
+            // A piece that supports the probe overlaps [z - radius, z + radius], so it is filed under one of these.
+            var from = Math.Max(0, Bucket(z - radius));
+            var to = Math.Min(last, Bucket(z + radius));
+            for (var b = from; b <= to; b++)
+            {
+                for (var k = _starts[b]; k < _starts[b + 1]; k++)
+                {
+                    if (ground[_spans[k]].Supports(x, z, radius))
+                        return true;
+                }
+            }
+            return false;
+        }
     }
 }

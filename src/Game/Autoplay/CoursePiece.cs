@@ -53,10 +53,10 @@ public sealed class CoursePiece
     public float Height { get; init; }
 
     /// <summary>Lowest z the piece can act on the runner.</summary>
-    public float InfluenceStart { get; set; }
+    public float InfluenceStart { get; init; }
 
     /// <summary>Highest z the piece can act on the runner.</summary>
-    public float InfluenceEnd { get; set; }
+    public float InfluenceEnd { get; init; }
 
     /// <summary>World-space trigger box for a trigger of <paramref name="size"/> and <paramref name="center"/> (node units).</summary>
     public (Vector3 Min, Vector3 Max) WorldBox(Vector3 center, Vector3 size)

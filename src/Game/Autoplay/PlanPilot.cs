@@ -11,6 +11,12 @@ namespace RunningSum.Game.Autoplay;
 /// presses once, slides past the drag threshold, and from then on drags every frame by exactly the route's
 /// steering law. It never lifts the finger during a level (a bot's pointer may travel past the screen's
 /// edge), so the game sees the drags the planner assumed and the run plays as planned.
+/// <para>
+/// The route is planned on a worker thread from the frame the bot first sees the level; the press and the
+/// slide of the next two frames need no route. Only the first steering drag needs it: should the search
+/// still be running then (a slow machine, or a headless run whose frames take no time), that frame waits
+/// for it, so the run is the one planned whatever the machine. <see cref="PlanWaitSeconds"/> says how long.
+/// </para>
 /// </summary>
 public sealed class PlanPilot : Component
 {
@@ -22,12 +28,19 @@ public sealed class PlanPilot : Component
     private Goal? _goal;
     private Level? _level;
     private PlannedRoute? _route;
+    private Task<PlannedRoute>? _planning;
     private bool _pressed;
     private bool _dragging;
     private Vector2 _pointer;
 
     /// <summary>The route of the level being played, once planned.</summary>
     public PlannedRoute? Route => _route;
+
+    /// <summary>How long the last level's first steering frame waited for its route, seconds (0 when it was ready).</summary>
+    public double PlanWaitSeconds { get; private set; }
+
+    /// <summary>The longest such wait since the bot was set up, seconds.</summary>
+    public double LongestPlanWaitSeconds { get; private set; }
 
     /// <summary>How the bot departs from the plan (a simulated player); null follows it exactly.</summary>
     public IPilotStyle? Style { get; set; }
@@ -54,9 +67,8 @@ public sealed class PlanPilot : Component
         if (level != _level)
         {
             _level = level;
-            _route = PlannedRoute.For(level!, _goal ?? _manager.Goal);
-            if (Style is not null)
-                _route = Style.Adopt(_route, level!);
+            _route = null;
+            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal);
         }
         var screen = Scene.Screen;
         if (!_pressed)
@@ -75,11 +87,28 @@ public sealed class PlanPilot : Component
             _dragging = true;
             return;
         }
-        var pixels = Style?.DragPixels(_route!, player, screen.Width, Clock.DeltaTime) ?? _route!.DragPixels(player, screen.Width);
+        _route ??= TakeRoute(level!);
+        var pixels = Style?.DragPixels(_route, player, screen.Width, Clock.DeltaTime) ?? _route.DragPixels(player, screen.Width);
         if (pixels == 0f)
             return;
         _pointer += new Vector2(pixels, 0f);
         _injector.Inject(PointerAction.Move, PointerId, _pointer);
+    }
+
+    /// <summary>The planned route of <paramref name="level"/>, waiting for the search only when it is not done yet.</summary>
+    private PlannedRoute TakeRoute(Level level)
+    {
+        var planning = _planning!;
+        PlanWaitSeconds = 0;
+        if (!planning.IsCompleted)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            planning.Wait();
+            PlanWaitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            LongestPlanWaitSeconds = Math.Max(LongestPlanWaitSeconds, PlanWaitSeconds);
+        }
+        var route = planning.GetAwaiter().GetResult();
+        return Style is null ? route : Style.Adopt(route, level);
     }
 
     private void Release()

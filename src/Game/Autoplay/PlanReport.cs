@@ -53,4 +53,10 @@ public sealed class PlanReport
 
     /// <summary>Furthest z any plan reached, when no plan wins.</summary>
     public float FurthestZ { get; init; }
+
+    /// <summary>
+    /// Runs through one section the search made, the robustness probes included: the planner's work, which
+    /// grows with the sections and the states kept per section, not with the pieces of the whole course.
+    /// </summary>
+    public long SectionRuns { get; init; }
 }

@@ -5,8 +5,8 @@ using RunningSum.Game.Runner;
 namespace RunningSum.Game.Autoplay;
 
 /// <summary>
-/// The planning bot's route through one live level: planned once when the level starts, then asked every
-/// frame for the drag that keeps the runner on it. The drag follows the same steering law the planner
+/// The planning bot's route through one live level: planned once when the level starts (on a worker thread,
+/// see <see cref="Start"/>), then asked every frame for the drag that keeps the runner on it. The drag follows the same steering law the planner
 /// assumed, so the level plays as planned.
 /// </summary>
 public sealed class PlannedRoute
@@ -38,12 +38,32 @@ public sealed class PlannedRoute
     /// for the runner's speed multiplier. When no plan wins, the one that gets furthest is followed; when
     /// planning fails altogether the route keeps to the centre line.
     /// </summary>
-    public static PlannedRoute For(Level level, Goal? goal)
+    public static PlannedRoute For(Level level, Goal? goal) => Start(level, goal).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// As <see cref="For"/>, with the search on a worker thread: the level is read into a model here, on the
+    /// scene's thread, and the task plans that model, which shares nothing with the scene.
+    /// </summary>
+    public static Task<PlannedRoute> Start(Level level, Goal? goal)
     {
         var options = new PlannerOptions { SpeedMultiplier = level.Player?.SpeedMultiplier ?? 1f };
+        CourseModel model;
         try
         {
-            var model = CourseModelBuilder.FromLevel(level, goal);
+            model = CourseModelBuilder.FromLevel(level, goal);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Exception(e);
+            return Task.FromResult(new PlannedRoute(LanePlan.Straight, null, options));
+        }
+        return Task.Run(() => Search(model, options));
+    }
+
+    private static PlannedRoute Search(CourseModel model, PlannerOptions options)
+    {
+        try
+        {
             var report = new LanePlanner(options).Plan(model);
             return new PlannedRoute(report.BestPlan ?? report.FallbackPlan ?? LanePlan.Straight, report, options);
         }

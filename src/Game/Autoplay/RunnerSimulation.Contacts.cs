@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
 
@@ -6,6 +7,7 @@ namespace RunningSum.Game.Autoplay;
 
 public sealed partial class RunnerSimulation
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProcessDecreaser(float moveDistance)
     {
         if (_decreaser < 0)
@@ -48,6 +50,7 @@ public sealed partial class RunnerSimulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProcessSaw()
     {
         var damage = 0;
@@ -85,6 +88,7 @@ public sealed partial class RunnerSimulation
     }
 
     /// <summary>The staggered probes and the periodic drop check of the runner's digits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeGround()
     {
         Span<float> centres = stackalloc float[10];
@@ -124,6 +128,7 @@ public sealed partial class RunnerSimulation
         return any;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers()
     {
         var half = _displayWidth * 0.5f;
@@ -141,7 +146,8 @@ public sealed partial class RunnerSimulation
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        for (var k = _windowLow; k < _order.Length; k++)
+        var k = _windowLow;
+        for (; k < _order.Length; k++)
         {
             var i = _order[k];
             var piece = _pieces[i];
@@ -172,6 +178,8 @@ public sealed partial class RunnerSimulation
                 Leave(i);
             }
         }
+        if (k > _windowHigh)
+            _windowHigh = k;
         UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
         SortAscending(entered[..count]);
         for (var a = 0; a < count; a++)
@@ -200,6 +208,7 @@ public sealed partial class RunnerSimulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (Vector3 Min, Vector3 Max) TriggerBox(CoursePiece piece)
     {
         if (piece.Kind != CoursePieceKind.Enemy)

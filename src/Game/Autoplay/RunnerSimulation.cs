@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
 
@@ -8,12 +9,19 @@ namespace RunningSum.Game.Autoplay;
 /// Plays the runner's rules over a <see cref="CourseModel"/> without a scene, one physics step at a time:
 /// forward movement, steering, the partition push-back, decreasers, saws, enemies, ramps and jumps, the
 /// staggered ground probes and the goal. The whole state can be copied, so a planner can branch from any
-/// point. Stepping allocates nothing.
+/// point. Stepping allocates nothing, and a copy costs the pieces in reach of the runner, not the course.
 /// </summary>
 /// <remarks>
 /// Contacts are decided by overlapping boxes: the runner's collider (its number's width, half its scale high,
 /// 0.3 deep) against each piece's trigger box; entering and leaving follow from one step to the next, as
 /// the physics world reports them after each step.
+/// <para>
+/// The pieces are visited in the order their influence begins (<see cref="CourseModel.InfluenceOrder"/>).
+/// Only the stretch of that order between the first piece still in reach and the furthest one the runner
+/// has come near holds state: the pieces before it are left behind for good, those after it are untouched.
+/// <see cref="CopyFrom"/> copies that stretch (and the decreaser being pushed), so branching a plan costs
+/// the pieces about the runner, however long the course.
+/// </para>
 /// </remarks>
 public sealed partial class RunnerSimulation
 {
@@ -73,9 +81,15 @@ public sealed partial class RunnerSimulation
     private readonly int[] _decreased;
     private readonly int[] _touchedAt;
 
-    // Pieces in influence order, and the first one the runner may still meet.
+    // Pieces in influence order (shared with the model); the first one the runner may still meet, and the
+    // end of the stretch it has come near: order positions from _windowHigh on hold no state yet.
     private readonly int[] _order;
     private int _windowLow;
+    private int _windowHigh;
+
+    // Order positions below this hold no record of contacts: this simulation was copied from one that had
+    // already left those pieces behind.
+    private int _historyFrom;
 
     // The partitions and saws touched now.
     private readonly int[] _touching;
@@ -98,13 +112,7 @@ public sealed partial class RunnerSimulation
         _decreased = new int[n];
         _touchedAt = new int[n];
         _touching = new int[n];
-        _order = new int[n];
-        for (var i = 0; i < n; i++)
-            _order[i] = i;
-        var starts = new float[n];
-        for (var i = 0; i < n; i++)
-            starts[i] = _pieces[i].InfluenceStart;
-        Array.Sort(starts, _order);
+        _order = model.InfluenceOrder;
         Reset(speedMultiplier);
     }
 
@@ -151,7 +159,16 @@ public sealed partial class RunnerSimulation
     public ulong ContactHash => _contactHash;
 
     /// <summary>Whether piece <paramref name="index"/> has been contacted in this run.</summary>
-    public bool WasContacted(int index) => _touchedAt[index] > 0;
+    /// <exception cref="InvalidOperationException">
+    /// This simulation was copied (<see cref="CopyFrom"/>) from one that had already passed the piece: a copy
+    /// carries no record of the pieces left behind.
+    /// </exception>
+    public bool WasContacted(int index)
+    {
+        if (_model.InfluenceRank[index] < _historyFrom)
+            throw new InvalidOperationException("Piece " + index + " was passed before this simulation was copied; a copy knows only the pieces still ahead.");
+        return _touchedAt[index] > 0;
+    }
 
     /// <summary>Starts again from the level's start.</summary>
     public void Reset(float speedMultiplier = 1f)
@@ -182,6 +199,8 @@ public sealed partial class RunnerSimulation
         Array.Clear(_decreased);
         Array.Clear(_touchedAt);
         _windowLow = 0;
+        _windowHigh = 0;
+        _historyFrom = 0;
         _touchingCount = 0;
         ClearContacts();
         RefreshDisplay();
@@ -194,7 +213,12 @@ public sealed partial class RunnerSimulation
         _contactHash = 0;
     }
 
-    /// <summary>Makes this simulation an exact copy of <paramref name="other"/> (same level).</summary>
+    /// <summary>
+    /// Makes this simulation an exact copy of <paramref name="other"/> (same level) for everything that is
+    /// still to come: the runner, and every piece it is near or has yet to meet. The cost is the pieces
+    /// between the two runners' reach, not the course.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyFrom(RunnerSimulation other)
     {
         if (!ReferenceEquals(other._model, _model))
@@ -209,15 +233,41 @@ public sealed partial class RunnerSimulation
         _lastDisplayTime = other._lastDisplayTime; _decreaser = other._decreaser;
         _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _nextPanel = other._nextPanel; _goalEntryTime = other._goalEntryTime;
         _contactCount = other._contactCount; _contactHash = other._contactHash;
-        _windowLow = other._windowLow; _touchingCount = other._touchingCount;
+        _touchingCount = other._touchingCount;
         Array.Copy(other._touching, _touching, other._touchingCount);
         Array.Copy(other._isGround, _isGround, _isGround.Length);
-        Array.Copy(other._overlap, _overlap, _overlap.Length);
-        Array.Copy(other._gone, _gone, _gone.Length);
-        Array.Copy(other._inContact, _inContact, _inContact.Length);
-        Array.Copy(other._pushed, _pushed, _pushed.Length);
-        Array.Copy(other._decreased, _decreased, _decreased.Length);
-        Array.Copy(other._touchedAt, _touchedAt, _touchedAt.Length);
+
+        // Pieces this one had come near (or left behind) beyond the other's reach go back to untouched.
+        for (var k = other._windowHigh; k < _windowHigh; k++)
+            ClearPiece(_order[k]);
+        for (var k = other._windowLow; k < other._windowHigh; k++)
+            CopyPiece(other, _order[k]);
+        // The decreaser being pushed may lie behind the reach while its push goes on.
+        if (other._decreaser >= 0)
+            CopyPiece(other, other._decreaser);
+        _windowLow = other._windowLow;
+        _windowHigh = other._windowHigh;
+        _historyFrom = Math.Max(other._historyFrom, other._windowLow);
+    }
+
+    private void CopyPiece(RunnerSimulation other, int i)
+    {
+        _overlap[i] = other._overlap[i];
+        _gone[i] = other._gone[i];
+        _inContact[i] = other._inContact[i];
+        _pushed[i] = other._pushed[i];
+        _decreased[i] = other._decreased[i];
+        _touchedAt[i] = other._touchedAt[i];
+    }
+
+    private void ClearPiece(int i)
+    {
+        _overlap[i] = false;
+        _gone[i] = false;
+        _inContact[i] = false;
+        _pushed[i] = 0f;
+        _decreased[i] = 0;
+        _touchedAt[i] = 0;
     }
 
     /// <summary>
@@ -225,6 +275,7 @@ public sealed partial class RunnerSimulation
     /// <paramref name="maxShift"/> world units, ignored when it would push into a touched partition or when
     /// the runner cannot be steered.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SteerToward(float targetX, float maxShift)
     {
         if (_outcome != RunOutcome.Running || _phase is not (RunnerPhase.Moving or RunnerPhase.Jumping))
@@ -270,6 +321,7 @@ public sealed partial class RunnerSimulation
 
     /// <summary>Runs steps until the run ends or <paramref name="z"/> is passed, steering toward <paramref name="targetX"/> (no steering when NaN).</summary>
     /// <returns>The outcome afterwards.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RunOutcome RunTo(float z, float targetX, float maxShift)
     {
         while (_outcome == RunOutcome.Running && _z < z)
@@ -285,6 +337,7 @@ public sealed partial class RunnerSimulation
     public RunOutcome RunToEnd(float targetX, float maxShift) => RunTo(float.PositiveInfinity, targetX, maxShift);
 
     /// <summary>One physics step: the runner's movement and wear, the ground probes, then the trigger events.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step()
     {
         if (_outcome != RunOutcome.Running)
@@ -303,6 +356,7 @@ public sealed partial class RunnerSimulation
             UpdateTriggers();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Move()
     {
         var c = 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
@@ -76,8 +77,16 @@ public static class GameSceneBuilder
         system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
         // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
         ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
-        if (withSound && SoundManager.Instance is null)
+        if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
+        {
+            // The game reaches its sound through the one static instance: a second scene cannot have its own.
+            Log.Error("A second game scene gets no sound manager of its own: SoundManager.Instance belongs to the first scene, "
+                + "and this scene's sounds play through it");
+        }
+        else if (withSound && SoundManager.Instance is null)
+        {
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
+        }
 
         var rig = scene.CreateNode("CameraRig");
         rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);

@@ -65,23 +65,14 @@ public sealed class HitTesterTests
     [Fact]
     public void ATesterThatThrowsIsLoggedAndTheButtonStillGetsItsClick()
     {
+        using var log = new LogCapture();
         var (_, events, button) = Create();
         events.AddHitTester(new Watcher { Throw = true });
-        var errors = 0;
-        void OnLog(string text, string _, Logging.LogLevel level) => errors += level == Logging.LogLevel.Exception ? 1 : 0;
-        Logging.Log.MessageReceived += OnLog;
-        try
-        {
-            events.InjectPointerDown(0, new Vector2(10f, 10f));
-            events.InjectPointerUp(0, new Vector2(10f, 10f));
-        }
-        finally
-        {
-            Logging.Log.MessageReceived -= OnLog;
-        }
+        events.InjectPointerDown(0, new Vector2(10f, 10f));
+        events.InjectPointerUp(0, new Vector2(10f, 10f));
 
         Assert.Equal(1, button.Count);
-        Assert.Equal(2, errors);
+        Assert.Equal(2, log.At(Logging.LogLevel.Exception).Count());
     }
 
     [Fact]

@@ -146,11 +146,11 @@ public class MeshSlicerTests
     [Fact]
     public void AVictimWithoutAMeshIsLoggedAndGivesNoPieces()
     {
+        using var log = new LogCapture();
         var scene = new Scene();
         var node = scene.CreateNode("empty");
-        var before = Log.ErrorCount;
         Assert.Empty(MeshSlicer.Cut(node, Vector3.Zero, Vector3.UnitX, new Material("cap", Color4.White), keep: false));
-        Assert.Equal(before + 1, Log.ErrorCount);
+        Assert.Single(log.At(LogLevel.Error));
     }
 
     [Fact]

@@ -120,23 +120,10 @@ public sealed class PngDecoderTests
         File.WriteAllBytes(Path.Combine(dir.Path, "broken.png"), Encode(0, truncate: true));
         File.WriteAllBytes(Path.Combine(dir.Path, "good.png"), Encode(2));
         var loader = new ResourceLoader(dir.Path);
-        var errors = new List<string>();
-        void OnLog(string text, string _, Logging.LogLevel level)
-        {
-            if (level == Logging.LogLevel.Error)
-                errors.Add(text);
-        }
-        Logging.Log.MessageReceived += OnLog;
-        try
-        {
-            Assert.Null(loader.LoadTexture("broken"));
-            Assert.Null(loader.LoadTexture("missing"));
-            Assert.Equal(Pixels, loader.LoadTexture("good")!.Pixels);
-        }
-        finally
-        {
-            Logging.Log.MessageReceived -= OnLog;
-        }
-        Assert.Single(errors, e => e.Contains("broken", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        Assert.Null(loader.LoadTexture("broken"));
+        Assert.Null(loader.LoadTexture("missing"));
+        Assert.Equal(Pixels, loader.LoadTexture("good")!.Pixels);
+        Assert.Single(log.At(Logging.LogLevel.Error), e => e.Text.Contains("broken", StringComparison.Ordinal));
     }
 }

@@ -194,6 +194,8 @@ internal sealed class FlowScenario : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
+        // Ends the scene's components, so none stays subscribed to the log (and the scene with it) past the test.
+        Host.Scene.Clear();
         ABTestParameters.MirrorLevel = false;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }

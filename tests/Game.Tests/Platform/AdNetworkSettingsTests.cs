@@ -9,6 +9,8 @@ public sealed class AdNetworkSettingsTests
 {
     private static (AdNetworkSettings Settings, List<string> Errors) Parse(string json)
     {
+        // Messages from a thread other than the bound main thread are queued, not delivered here.
+        Log.BindMainThread();
         var errors = new List<string>();
         LogHandler onLog = (text, _, level) => { if (level == LogLevel.Error) errors.Add(text); };
         Log.MessageReceived += onLog;

@@ -1,3 +1,4 @@
+using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Runner;
@@ -105,7 +106,15 @@ public class GoalTests
 
         s.Handles.Goal.Restore();
         Assert.Empty(panel.Pieces);
-        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        // Out of play: hidden, held still and on a layer that meets nothing, ready for the next break.
+        var stowed = s.Host.Scene.Physics.Layers.NameToLayer(GoalPanel.StowedLayerName);
+        Assert.All(pieces, p =>
+        {
+            Assert.False(p.GetComponent<MeshRenderer>()!.Enabled);
+            Assert.True(p.GetComponent<RigidBody>()!.IsKinematic);
+            Assert.Equal(stowed, p.Layer);
+            Assert.Equal(0, s.Host.Scene.Physics.Layers.MeetingMask(stowed));
+        });
         Assert.True(board.Node.ActiveSelf && panel.Text.Node.ActiveSelf && !panel.IsBroken);
 
         panel.Break();

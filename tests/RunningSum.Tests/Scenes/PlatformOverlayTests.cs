@@ -70,7 +70,10 @@ public sealed class PlatformOverlayTests
         using var s = new ProgramScene(null);
         var ads = s.Find<DrawnAds>();
         var manager = s.Find<Manager>();
+        var wrapper = s.Find<Game.Services.Ads.ScalabilityAdWrapper>();
         Assert.True(s.RunUntil(() => manager.state == Manager.State.Game, 400), "the first level did not start");
+        // The debugger opens only once the network has started, which its own thread reports in wall-clock time.
+        Assert.True(s.RunUntil(() => wrapper.MaxSdkInitComplete, 400), "the ad network did not start");
 
         s.TapCode(GameSceneBuilder.DebugMenuCode);
         var menu = s.Find<DebugMenuBase>();

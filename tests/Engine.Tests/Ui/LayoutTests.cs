@@ -3,7 +3,7 @@ using RunningSum.Engine.Platform;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Tests.Window.Toolkit;
+namespace RunningSum.Engine.Tests.Ui;
 
 /// <summary>Canvas scaling and rectangle layout.</summary>
 public sealed class LayoutTests

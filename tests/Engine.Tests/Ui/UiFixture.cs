@@ -2,7 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Tests.Window.Toolkit;
+namespace RunningSum.Engine.Tests.Ui;
 
 /// <summary>Records every pointer event it receives as "event:node" (drags with their movement).</summary>
 internal sealed class EventRecorder : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler, IPointerClickHandler

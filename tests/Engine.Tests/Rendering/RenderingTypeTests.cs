@@ -3,7 +3,7 @@ using RunningSum.Engine.Core;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 
-namespace RunningSum.Tests.Window.Toolkit;
+namespace RunningSum.Engine.Tests.Rendering;
 
 /// <summary>The engine-side rendering types that hold behaviour of their own: camera convention, particles, presets.</summary>
 public sealed class RenderingTypeTests

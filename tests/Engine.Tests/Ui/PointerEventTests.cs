@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Tests.Window.Toolkit;
+namespace RunningSum.Engine.Tests.Ui;
 
 /// <summary>The interface event system, fed with injected pointer input as tests and bots do.</summary>
 public sealed class PointerEventTests
