@@ -9,6 +9,16 @@ public sealed class ServiceRegistry
 
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The registered <typeparamref name="T"/>, or the one <paramref name="create"/> makes, registered on first use.</summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        if (Get<T>() is { } service)
+            return service;
+        service = create();
+        Add(service);
+        return service;
+    }
+
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException("Service not registered: " + typeof(T).Name);
 }

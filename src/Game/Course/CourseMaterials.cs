@@ -1,13 +1,19 @@
 using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Game.Course;
 
 /// <summary>
 /// The look of the course pieces: translucent red decreaser boxes with white labels, red saw blades with
 /// steel teeth over a hazard-striped slot, yellow ramps with a white arrow up the slope, solid violet partitions.
+/// The colours are constants; the materials are mutable and belong to one scene (<see cref="Of"/>), so what
+/// one scene does to them never shows in another.
 /// </summary>
-public static class CourseMaterials
+public sealed class CourseMaterials
 {
+    /// <summary>The course materials of <paramref name="scene"/>, made the first time a piece of it asks.</summary>
+    public static CourseMaterials Of(Scene scene) => scene.Services.GetOrAdd(static () => new CourseMaterials());
+
     /// <summary>Translucent red of the decreaser boxes.</summary>
     public static readonly Color4 DecreaserColor = new(0.93f, 0.06f, 0.12f, 0.74f);
 
@@ -50,28 +56,28 @@ public static class CourseMaterials
     /// <summary>The partitions' colour of the alternative scheme.</summary>
     public static readonly Color4 NewPartitionColor = new(0.75f, 0.9f, 1f);
 
-    private static Material? s_decreaser;
-    private static Material? s_newDecreaser;
-    private static Material? s_decreaserShard;
-    private static Material? s_steel;
-    private static Material? s_sawBody;
-    private static Material? s_sawHub;
-    private static Material? s_hazardLight;
-    private static Material? s_hazardDark;
-    private static Material? s_rampArrow;
-    private static Material? s_ramp;
-    private static Material? s_rampSide;
-    private static Material? s_partition;
-    private static Material? s_newPartition;
+    private Material? _decreaser;
+    private Material? _newDecreaser;
+    private Material? _decreaserShard;
+    private Material? _steel;
+    private Material? _sawBody;
+    private Material? _sawHub;
+    private Material? _hazardLight;
+    private Material? _hazardDark;
+    private Material? _rampArrow;
+    private Material? _ramp;
+    private Material? _rampSide;
+    private Material? _partition;
+    private Material? _newPartition;
 
     /// <summary>Decreaser box: translucent, glossy, casting no shadow.</summary>
-    public static Material Decreaser => s_decreaser ??= Translucent("DecreaserBox", DecreaserColor);
+    public Material Decreaser => _decreaser ??= Translucent("DecreaserBox", DecreaserColor);
 
     /// <summary>Decreaser box of the alternative colour scheme.</summary>
-    public static Material NewDecreaser => s_newDecreaser ??= Translucent("DecreaserBoxNew", NewDecreaserColor);
+    public Material NewDecreaser => _newDecreaser ??= Translucent("DecreaserBoxNew", NewDecreaserColor);
 
     /// <summary>The shards a used-up decreaser bursts into.</summary>
-    public static Material DecreaserShard => s_decreaserShard ??= new Material("DecreaserShard", DecreaserColor.WithAlpha(0.8f))
+    public Material DecreaserShard => _decreaserShard ??= new Material("DecreaserShard", DecreaserColor.WithAlpha(0.8f))
     {
         Translucent = true,
         Glossiness = 0.8f,
@@ -79,34 +85,34 @@ public static class CourseMaterials
     };
 
     /// <summary>Saw teeth: bright and very glossy.</summary>
-    public static Material Steel => s_steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f, Outline = true, OutlineWidth = 0.015f };
+    public Material Steel => _steel ??= new Material("SawSteel", SteelColor) { Glossiness = 1f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>Saw discs: danger red with a little glow, so they stay red on the shaded side.</summary>
-    public static Material SawBody => s_sawBody ??= new Material("SawBody", SawColor) { Glossiness = 0.7f, Emission = 0.2f, Outline = true, OutlineWidth = 0.015f };
+    public Material SawBody => _sawBody ??= new Material("SawBody", SawColor) { Glossiness = 0.7f, Emission = 0.2f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>Saw hubs.</summary>
-    public static Material SawHub => s_sawHub ??= new Material("SawHub", SawHubColor) { Glossiness = 0.8f, Outline = true, OutlineWidth = 0.015f };
+    public Material SawHub => _sawHub ??= new Material("SawHub", SawHubColor) { Glossiness = 0.8f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>The light stripes of a saw's slot, painted on the road: no shadow.</summary>
-    public static Material HazardLight => s_hazardLight ??= new Material("HazardLight", HazardLightColor) { Glossiness = 0.2f, Emission = 0.15f, CastShadows = false };
+    public Material HazardLight => _hazardLight ??= new Material("HazardLight", HazardLightColor) { Glossiness = 0.2f, Emission = 0.15f, CastShadows = false };
 
     /// <summary>The dark stripes of a saw's slot.</summary>
-    public static Material HazardDark => s_hazardDark ??= new Material("HazardDark", HazardDarkColor) { Glossiness = 0.2f, CastShadows = false };
+    public Material HazardDark => _hazardDark ??= new Material("HazardDark", HazardDarkColor) { Glossiness = 0.2f, CastShadows = false };
 
     /// <summary>The arrow on a ramp's slope, painted on it: no shadow.</summary>
-    public static Material RampArrow => s_rampArrow ??= new Material("RampArrow", RampArrowColor) { Glossiness = 0.3f, Emission = 0.25f, CastShadows = false };
+    public Material RampArrow => _rampArrow ??= new Material("RampArrow", RampArrowColor) { Glossiness = 0.3f, Emission = 0.25f, CastShadows = false };
 
     /// <summary>Ramps: yellow with a mild shine.</summary>
-    public static Material Ramp => s_ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
+    public Material Ramp => _ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
 
     /// <summary>The sides and back of the ramps.</summary>
-    public static Material RampSide => s_rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
+    public Material RampSide => _rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
 
     /// <summary>Partitions: violet with a mild shine.</summary>
-    public static Material Partition => s_partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
+    public Material Partition => _partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
 
     /// <summary>Partitions of the alternative colour scheme.</summary>
-    public static Material NewPartition => s_newPartition ??= new Material("PartitionNew", NewPartitionColor) { Glossiness = 0.4f };
+    public Material NewPartition => _newPartition ??= new Material("PartitionNew", NewPartitionColor) { Glossiness = 0.4f };
 
     private static Material Translucent(string name, Color4 color) => new(name, color)
     {

@@ -39,7 +39,6 @@ public static class CoursePieces
     /// <summary>Digit slots of an enemy's number (enemies up to 99999).</summary>
     public const int EnemyDigitSlots = 5;
 
-    private static NumberMaterials? s_enemyMaterials;
     private static Mesh? s_sawBlade;
     private static Mesh? s_sawSlot;
 
@@ -48,18 +47,18 @@ public static class CoursePieces
 
     /// <summary>The break effect of decreaser boxes: red shards.</summary>
     public static readonly Template DecreaserBreakEffect = new("DecreaserBreak", root =>
-        root.AddComponent<ShardBurst>().Setup(CourseMaterials.DecreaserShard, 12, 0.14f, 3f, 0.7f));
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.Of(root.Scene).DecreaserShard, 12, 0.14f, 3f, 0.7f));
 
     /// <summary>The break effect of decreaser boxes in the alternative colour scheme.</summary>
     public static readonly Template NewDecreaserBreakEffect = new("DecreaserBreakNew", root =>
-        root.AddComponent<ShardBurst>().Setup(CourseMaterials.NewDecreaser, 12, 0.14f, 3f, 0.7f));
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.Of(root.Scene).NewDecreaser, 12, 0.14f, 3f, 0.7f));
 
     /// <summary>
     /// A small puff of red shards for the runner to spawn while a decreaser or a saw wears its number down
     /// (the runner's decreaser effect).
     /// </summary>
     public static readonly Template DecreaserWearEffect = new("DecreaserWear", root =>
-        root.AddComponent<ShardBurst>().Setup(CourseMaterials.DecreaserShard, 4, 0.07f, 1.6f, 0.35f));
+        root.AddComponent<ShardBurst>().Setup(CourseMaterials.Of(root.Scene).DecreaserShard, 4, 0.07f, 1.6f, 0.35f));
 
     /// <summary>Default templates of every piece with its default values.</summary>
     public static readonly Template DecreaserTemplate = new(PieceSchema.Decreaser.Kind.Name, root => BuildDecreaser(root,
@@ -87,8 +86,8 @@ public static class CoursePieces
     /// <summary>A ramp's trigger at its foot, in node units (the node's x scale widens it).</summary>
     public static (Vector3 Center, Vector3 Size) RampTrigger => (new Vector3(0f, 0.15f, 0.15f), new Vector3(1f, 0.3f, 0.3f));
 
-    /// <summary>The enemies' number materials, shared by every enemy so their digits draw in few batches.</summary>
-    public static NumberMaterials EnemyMaterials => s_enemyMaterials ??= NumberMaterials.CreateEnemy();
+    /// <summary>The enemies' number materials of <paramref name="scene"/>, shared by its enemies so their digits draw in few batches.</summary>
+    public static NumberMaterials EnemyMaterials(Scene scene) => scene.Services.GetOrAdd(static () => new EnemyLook()).Materials;
 
     /// <summary>Fills <paramref name="root"/> with a decreaser box of the given authored values (see <see cref="Decreaser.SetValues"/>).</summary>
     public static Decreaser BuildDecreaser(Node root, int number, float length, float width, float playerSpeed, float moveDistance)
@@ -101,7 +100,7 @@ public static class CoursePieces
         var box = scene.CreateNode("Box", root);
         box.LocalScale = new Vector3(width, DecreaserHeight, length);
         var renderer = box.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = CourseMaterials.Decreaser;
+        renderer.SharedMaterial = CourseMaterials.Of(root.Scene).Decreaser;
         renderer.CastShadows = false;
 
         var labelNode = scene.CreateNode("Label", root);
@@ -111,7 +110,7 @@ public static class CoursePieces
         label.FontSize = DecreaserLabelSize;
 
         var decreaser = root.AddComponent<Decreaser>();
-        decreaser.Setup(label, box, renderer, collider, DecreaserBreakEffect, CourseMaterials.NewDecreaser, NewDecreaserBreakEffect);
+        decreaser.Setup(label, box, renderer, collider, DecreaserBreakEffect, CourseMaterials.Of(root.Scene).NewDecreaser, NewDecreaserBreakEffect);
         decreaser.SetValues(number, length, width, playerSpeed, moveDistance);
         return decreaser;
     }
@@ -123,9 +122,9 @@ public static class CoursePieces
         collider.IsTrigger = true;
         var box = root.Scene.CreateNode("Box", root);
         var renderer = box.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = CourseMaterials.Partition;
+        renderer.SharedMaterial = CourseMaterials.Of(root.Scene).Partition;
         var partition = root.AddComponent<Partition>();
-        partition.Setup(collider, box, renderer, CourseMaterials.NewPartition);
+        partition.Setup(collider, box, renderer, CourseMaterials.Of(root.Scene).NewPartition);
         partition.SetValues(height, length);
         return partition;
     }
@@ -140,13 +139,14 @@ public static class CoursePieces
         var renderer = blade.AddComponent<MeshRenderer>();
         // Every saw shares one blade mesh; nothing reshapes it.
         renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, SawThickness);
-        renderer.SharedMaterials = new[] { CourseMaterials.SawBody, CourseMaterials.Steel, CourseMaterials.SawHub };
+        var materials = CourseMaterials.Of(root.Scene);
+        renderer.SharedMaterials = new[] { materials.SawBody, materials.Steel, materials.SawHub };
         // The slot stays still while the blade turns: it hangs on the piece, not on the blade.
         var slot = root.Scene.CreateNode("Slot", root);
         slot.LocalPosition = new Vector3(0f, 0.015f, 0f);
         var slotRenderer = slot.AddComponent<MeshRenderer>();
         slotRenderer.Mesh = s_sawSlot ??= CourseMeshes.CreateHazardPlate(0.3f, SawRadius * 2f + 0.2f, 0.11f);
-        slotRenderer.SharedMaterials = new[] { CourseMaterials.HazardLight, CourseMaterials.HazardDark };
+        slotRenderer.SharedMaterials = new[] { materials.HazardLight, materials.HazardDark };
         slotRenderer.CastShadows = false;
         var saw = root.AddComponent<Saw>();
         saw.Setup(blade);
@@ -162,7 +162,8 @@ public static class CoursePieces
         (collider.Center, collider.Size) = RampTrigger;
         var wedge = root.Scene.CreateNode("Wedge", root);
         var renderer = wedge.AddComponent<MeshRenderer>();
-        renderer.SharedMaterials = new[] { CourseMaterials.Ramp, CourseMaterials.RampSide, CourseMaterials.RampArrow };
+        var materials = CourseMaterials.Of(root.Scene);
+        renderer.SharedMaterials = new[] { materials.Ramp, materials.RampSide, materials.RampArrow };
         var ramp = root.AddComponent<Ramp>();
         ramp.Setup(renderer);
         ramp.SetValues(peakHeight, peakDistance);
@@ -172,12 +173,18 @@ public static class CoursePieces
     /// <summary>Fills <paramref name="root"/> with an enemy of number <paramref name="currentNum"/>.</summary>
     public static Enemy BuildEnemy(Node root, int currentNum)
     {
-        var setter = NumberRowBuilder.Build(root, EnemyDigitSlots, EnemyMaterials);
+        var setter = NumberRowBuilder.Build(root, EnemyDigitSlots, EnemyMaterials(root.Scene));
         if (setter.BoxCollider is { } collider)
             collider.IsTrigger = true;
         var enemy = root.AddComponent<Enemy>();
         enemy.Setup(setter);
         enemy.SetValues(currentNum);
         return enemy;
+    }
+
+    /// <summary>A scene's enemy number materials: mutable, so each scene has its own.</summary>
+    private sealed class EnemyLook
+    {
+        public readonly NumberMaterials Materials = NumberMaterials.CreateEnemy();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Game.Runner;
 
@@ -38,21 +39,28 @@ public sealed partial class RunnerPieces
     private const int SubCurb = 2;
     private const int SubSide = 3;
 
-    private static Texture? s_tileTexture;
-    private static Material[]? s_roadMaterials;
+    /// <summary>The road's materials by sub-mesh in <paramref name="scene"/>: light tiles, dark tiles, curbs, sides. Shared by the scene's roads.</summary>
+    public static Material[] RoadMaterials(Scene scene) => scene.Services.GetOrAdd(static () => new RoadLook()).Materials;
 
-    /// <summary>The road's materials by sub-mesh: light tiles, dark tiles, curbs, sides. Shared by every road.</summary>
-    public static Material[] RoadMaterials => s_roadMaterials ??=
-    [
-        new Material("RoadTileA", TileColorA) { Texture = TileTexture, Glossiness = 0.15f, CastShadows = false },
-        new Material("RoadTileB", TileColorB) { Texture = TileTexture, Glossiness = 0.15f, CastShadows = false },
-        new Material("RoadCurb", CurbColor) { Glossiness = 0.35f, CastShadows = false },
-        new Material("RoadSide", RoadSideColor) { Glossiness = 0.1f, CastShadows = false },
-    ];
+    /// <summary>A scene's road materials and their tile texture: mutable, so each scene has its own.</summary>
+    private sealed class RoadLook
+    {
+        public readonly Material[] Materials;
+
+        public RoadLook()
+        {
+            var tiles = CreateTileTexture(64);
+            Materials =
+            [
+                new Material("RoadTileA", TileColorA) { Texture = tiles, Glossiness = 0.15f, CastShadows = false },
+                new Material("RoadTileB", TileColorB) { Texture = tiles, Glossiness = 0.15f, CastShadows = false },
+                new Material("RoadCurb", CurbColor) { Glossiness = 0.35f, CastShadows = false },
+                new Material("RoadSide", RoadSideColor) { Glossiness = 0.1f, CastShadows = false },
+            ];
+        }
+    }
 
     /// <summary>One tile: white in the middle, a soft shoulder, and a thin seam at its rim.</summary>
-    private static Texture TileTexture => s_tileTexture ??= CreateTileTexture(64);
-
     private static Texture CreateTileTexture(int size)
     {
         var pixels = new byte[size * size * 4];
@@ -84,7 +92,7 @@ public sealed partial class RunnerPieces
     /// <summary>
     /// A road slab of <paramref name="size"/> world units (x width, y thickness, z length), its top face a
     /// hair above y = 0 (<see cref="TopLift"/>), centred in x and z; four sub-meshes in the order of
-    /// <see cref="RoadMaterials"/>. Tile rows lie on a grid of <see cref="TileLength"/> counted from 0 along
+    /// <see cref="RoadMaterials(Scene)"/>. Tile rows lie on a grid of <see cref="TileLength"/> counted from 0 along
     /// the level, given where the slab's middle lies (<paramref name="centreZ"/>), so that overlapping
     /// roads show the same tiles.
     /// </summary>

@@ -119,7 +119,7 @@ public sealed partial class RunnerPieces : IPieceCatalog
         surface.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
         var renderer = surface.AddComponent<MeshRenderer>();
         renderer.Mesh = CreateRoadMesh(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)), node.LocalPosition.Z);
-        renderer.SharedMaterials = RoadMaterials;
+        renderer.SharedMaterials = RoadMaterials(scene);
         renderer.CastShadows = false;
         var ground = node.AddComponent<Ground>();
         ground.Setup(renderer, new Material("RoadNew", NewRoadColor) { Glossiness = 0.2f });

@@ -33,6 +33,7 @@ internal static class CourseRun
     public static RunEnd InGame(RandomCourse course, out float screenWidth)
     {
         var root = Path.Combine(Path.GetTempPath(), "agreement-" + Guid.NewGuid().ToString("N"));
+        HeadlessHost? host = null;
         Directory.CreateDirectory(Path.Combine(root, "LevelTables"));
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
         try
@@ -40,7 +41,7 @@ internal static class CourseRun
             File.WriteAllText(Path.Combine(root, "LevelTables", TableName + ".json"),
                 "{\"_levelMetaDataList\":[{\"loadPath\":\"Levels/Level\",\"guid\":\"agreement\"}]}");
             File.WriteAllText(Path.Combine(root, "Levels", "Level.json"), course.Json());
-            var host = new HeadlessHost();
+            host = new HeadlessHost();
             var scene = host.Scene;
             scene.Services.Add(new ResourceLoader(root));
             scene.Services.Add(new KeyValueStore(Path.Combine(root, "prefs.json")));
@@ -58,6 +59,9 @@ internal static class CourseRun
         }
         finally
         {
+            // The scene's services hold on to the process's log until they are destroyed; a scene left standing
+            // would keep its whole level alive for the rest of the test run.
+            host?.Scene.Clear();
             try
             {
                 Directory.Delete(root, recursive: true);

@@ -140,7 +140,8 @@ public class DecreaserTests
 
         box.SetNewMaterial(newMaterial);
 
-        Assert.Same(newMaterial ? CourseMaterials.NewDecreaser : CourseMaterials.Decreaser, box.BoxRenderer!.SharedMaterial);
+        var materials = CourseMaterials.Of(host.Scene);
+        Assert.Same(newMaterial ? materials.NewDecreaser : materials.Decreaser, box.BoxRenderer!.SharedMaterial);
         Assert.Same(newMaterial ? CoursePieces.NewDecreaserBreakEffect : CoursePieces.DecreaserBreakEffect, box.SelectedBreakEffectTemplate);
     }
 

@@ -49,7 +49,7 @@ public class EnemyContactTests
     {
         using var game = Start(5, Piece("enemy", 0f, 2f, "\"_currentNum\":5"), Piece("enemy", 0f, 8f, "\"_currentNum\":8"));
         var later = game.Find<Enemy>(1).NumberSetter!;
-        var materials = CoursePieces.EnemyMaterials;
+        var materials = CoursePieces.EnemyMaterials(later.Scene);
         Assert.True(later.CurrentMaterial == materials.Negative || later.CurrentMaterial == materials.NegativeNoOutline);
         var full = later.ModelWidth * later.CurrentScale;
         Assert.Equal(full * 0.6f, later.ColliderSize.X, 1e-4f);

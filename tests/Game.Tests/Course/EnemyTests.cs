@@ -25,11 +25,11 @@ public class EnemyTests
         var position = new Vector3(0f, 0f, 30f);
         var enemy = StartEnemy(host, 5, 10, position, position - new Vector3(0f, 0f, distance));
 
-        Assert.Same(outlined ? CoursePieces.EnemyMaterials.Positive : CoursePieces.EnemyMaterials.PositiveNoOutline,
+        Assert.Same(outlined ? CoursePieces.EnemyMaterials(host.Scene).Positive : CoursePieces.EnemyMaterials(host.Scene).PositiveNoOutline,
             enemy.NumberSetter!.CurrentMaterial);
 
         enemy.UpdateMaterial(10, position - new Vector3(0f, distance, 0f));
-        Assert.Same(outlined ? CoursePieces.EnemyMaterials.Positive : CoursePieces.EnemyMaterials.PositiveNoOutline,
+        Assert.Same(outlined ? CoursePieces.EnemyMaterials(host.Scene).Positive : CoursePieces.EnemyMaterials(host.Scene).PositiveNoOutline,
             enemy.NumberSetter.CurrentMaterial);
     }
 
@@ -40,13 +40,13 @@ public class EnemyTests
         var camera = new Vector3(0f, 3f, -5f);
         var enemy = StartEnemy(host, 8, 3, new Vector3(0f, 0f, 3f), camera);
         var setter = enemy.NumberSetter!;
-        Assert.Same(CoursePieces.EnemyMaterials.Negative, setter.CurrentMaterial);
+        Assert.Same(CoursePieces.EnemyMaterials(host.Scene).Negative, setter.CurrentMaterial);
         var full = setter.ModelWidth * setter.CurrentScale;
         Assert.Equal(full * 0.6f, setter.ColliderSize.X, Tolerance);
 
         enemy.UpdateMaterial(8, camera);
 
-        Assert.Same(CoursePieces.EnemyMaterials.Positive, setter.CurrentMaterial);
+        Assert.Same(CoursePieces.EnemyMaterials(host.Scene).Positive, setter.CurrentMaterial);
         Assert.Equal(full, setter.ColliderSize.X, Tolerance);
     }
 

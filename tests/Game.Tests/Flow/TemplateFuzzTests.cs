@@ -23,8 +23,12 @@ public class TemplateFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Most bytes one case may allocate; a road of a million units or 50,000 nodes asks for far more.</summary>
     private const long MaxBytesPerCase = 256L << 20;
 
-    /// <summary>The test process is ended before it can grow past this (and wake the system's OOM killer).</summary>
-    private const long MaxResidentBytes = 3L << 30;
+    /// <summary>
+    /// The test process is ended before it can grow past this (and wake the system's OOM killer). The whole
+    /// test process is measured, with the other test classes running beside this one (about 3.5 GiB at their
+    /// peak together), so the limit stops a runaway case, not an ordinary run; the per-case bound above is the check.
+    /// </summary>
+    private const long MaxResidentBytes = 8L << 30;
 
     private static readonly string[] Numbers =
     [
