@@ -9,23 +9,41 @@ namespace RunningSum.Showcase;
 /// <summary>
 /// Number models (--scene numbers). Shows, at the front, a road with an edge: a runner's 4711 whose ones
 /// digit hangs over the edge and sags, and past the edge a 25 that lost the ground with both digits and
-/// dropped into loose bodies. Behind it, line pairs of the digits 0 to 9 and the numbers 7, 10, 99, 100,
-/// 1000, 4711 and 1234567 in every material, from the front: the runner's white-blue, ordinary blue with
-/// and without outline, dangerous red with and without outline, special gold.
+/// dropped into loose bodies (the 4711 also shows how a row spaces its digits). Behind it, on a board,
+/// from the front: the digits 0 to 9 in the runner's white-blue; ordinary blue and dangerous red, each with
+/// its outline and beside it without; special gold.
 /// </summary>
+/// <remarks>
+/// Digit models are dense, and llvmpipe shades vertices on the drawing thread, once per pass: each digit
+/// costs its vertices again for the outline and the shadow. So the board keeps to 20 digits and casts
+/// no shadows (the edge demo does): the scene draws about as many digit passes as a level in play.
+/// </remarks>
 public static class NumbersScene
 {
-    /// <summary>Width of the area the number grid fills, in world units.</summary>
-    private const float GridWidth = 5.1f;
-
-    private const float GridScale = 0.55f;
+    private const float GridScale = 0.85f;
 
     /// <summary>Where the grid's first line stands; the grid runs back from there.</summary>
-    private const float GridFrontZ = 2.6f;
+    private const float GridFrontZ = 3.1f;
+
+    /// <summary>Distance between neighbouring lines, world units: seen from the camera's 45°, a line's digits end well before the next line's begin.</summary>
+    private const float LineStep = 1.05f;
+
+    /// <summary>Space between neighbouring numbers of a line, world units; wider between the two halves of a pair.</summary>
+    private const float Spacing = 0.18f;
 
     private const float RoadEdgeX = 0.3f;
 
-    private static readonly int[] MultiDigitNumbers = { 7, 10, 99, 100, 1000, 4711, 1234567 };
+    /// <summary>The looks a number of the board can take.</summary>
+    private enum Look { Runner, Blue, BluePlain, Red, RedPlain, Gold }
+
+    /// <summary>The board's lines, from the front: each number with its look.</summary>
+    private static readonly (int Number, Look Look)[][] Lines =
+    {
+        new[] { (0, Look.Runner), (1, Look.Runner), (2, Look.Runner), (3, Look.Runner), (4, Look.Runner), (5, Look.Runner), (6, Look.Runner), (7, Look.Runner), (8, Look.Runner), (9, Look.Runner) },
+        new[] { (12, Look.Blue), (12, Look.BluePlain) },
+        new[] { (34, Look.Red), (34, Look.RedPlain) },
+        new[] { (56, Look.Gold) },
+    };
 
     public static void Build(Scene scene, ProgramContext context)
     {
@@ -34,82 +52,67 @@ public static class NumbersScene
 
         var runner = NumberMaterials.CreateRunner();
         var enemy = NumberMaterials.CreateEnemy();
-        var rows = new (Material Material, NumberMaterials Set, bool Danger, bool Special, bool Outline)[]
-        {
-            (runner.Positive, runner, false, false, true),
-            (enemy.Positive, enemy, false, false, true),
-            (enemy.PositiveNoOutline, enemy, false, false, false),
-            (enemy.Negative, enemy, true, false, true),
-            (enemy.NegativeNoOutline, enemy, true, false, false),
-            (enemy.Special, enemy, false, true, true),
-        };
-
         var grid = scene.CreateNode("Grid");
         var z = GridFrontZ;
-        var digits = new List<int> { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
-        var multiDigit = new List<int>(MultiDigitNumbers);
-        foreach (var row in rows)
+        foreach (var line in Lines)
         {
-            z = FlowRow(grid, data, row.Set, digits, row.Danger, row.Special, row.Outline, z);
-            z = FlowRow(grid, data, row.Set, multiDigit, row.Danger, row.Special, row.Outline, z) + 0.25f;
+            PlaceLine(grid, data, runner, enemy, line, z);
+            z += LineStep;
         }
 
-        var boardFront = GridFrontZ - 0.4f;
-        var boardBack = z + 0.3f;
-        AddBox(scene, "Board", new Vector3(0f, -0.1f, (boardFront + boardBack) * 0.5f), new Vector3(6.4f, 0.2f, boardBack - boardFront), new Color4(0.78f, 0.84f, 0.92f), solid: false);
+        var boardFront = GridFrontZ - 0.5f;
+        var boardBack = z - LineStep + 0.5f;
+        AddBox(scene, "Board", new Vector3(0f, -0.1f, (boardFront + boardBack) * 0.5f), new Vector3(6.4f, 0.2f, boardBack - boardFront), new Color4(0.7f, 0.77f, 0.88f), solid: false);
         BuildEdgeDemo(scene, data, runner);
+        ShowcaseTitle.Build(scene, "Numbers");
     }
 
     private static void AddCameraAndLight(Scene scene)
     {
         var camera = scene.CreateNode("Camera");
         // From far away through a narrow lens, so the front and back lines look alike in size.
-        var target = new Vector3(0f, 0f, 4.6f);
-        camera.Position = target + new Vector3(0f, 12.7f, -12.7f);
+        var target = new Vector3(0f, 0f, 3.2f);
+        camera.Position = target + new Vector3(0f, 13.6f, -13.6f);
         camera.LookAt(target);
-        camera.AddComponent<Camera>().FieldOfView = 32f;
+        camera.AddComponent<Camera>().FieldOfView = 29f;
 
+        // The game's sun: high behind the camera, so a number's shadow falls behind it and never beside it.
         var sun = scene.CreateNode("Sun");
-        sun.LocalEulerAngles = new Vector3(55f, -25f, 0f);
-        sun.AddComponent<DirectionalLight>();
+        sun.LocalEulerAngles = new Vector3(RunningSum.Game.Flow.GameSceneBuilder.LightPitch, RunningSum.Game.Flow.GameSceneBuilder.LightYaw, 0f);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.74f;
     }
 
-    /// <summary>Lays numbers out left to right from <paramref name="z"/> back, wrapping at the grid's width; returns the z of the next free line.</summary>
-    private static float FlowRow(Node grid, NumberData data, NumberMaterials materials, List<int> numbers, bool danger, bool special, bool outline, float z)
+    /// <summary>Lays one line of numbers out left to right at <paramref name="z"/>, centred; the chart's digits cast no shadows.</summary>
+    private static void PlaceLine(Node grid, NumberData data, NumberMaterials runner, NumberMaterials enemy, (int Number, Look Look)[] line, float z)
     {
-        const float spacing = 0.2f;
-        const float lineStep = 0.5f;
-        var line = new List<(NumberSetter Setter, float Width)>();
-        var lineWidth = 0f;
-        foreach (var number in numbers)
+        var setters = new NumberSetter[line.Length];
+        var widths = new float[line.Length];
+        var total = 0f;
+        for (var i = 0; i < line.Length; i++)
         {
-            var owner = grid.Scene.CreateNode("Number " + number, grid);
-            var setter = NumberRowBuilder.Build(owner, 7, materials, data, withCollider: false);
+            var (number, look) = line[i];
+            var owner = grid.Scene.CreateNode("Number " + number + " " + look, grid);
+            var outline = look is not (Look.BluePlain or Look.RedPlain);
+            var setter = NumberRowBuilder.Build(owner, 7, look == Look.Runner ? runner : enemy, data, withCollider: false);
             setter.Init(number, number, 1, GridScale, GridScale, 0f, outline);
-            setter.UpdateNumber(number, danger, special, outline);
-            var width = setter.ModelWidth * setter.CurrentScale;
-            if (line.Count > 0 && lineWidth + spacing + width > GridWidth)
-            {
-                PlaceLine(line, lineWidth, z);
-                z += lineStep;
-                line.Clear();
-                lineWidth = 0f;
-            }
-            lineWidth += (line.Count > 0 ? spacing : 0f) + width;
-            line.Add((setter, width));
+            setter.UpdateNumber(number, look is Look.Red or Look.RedPlain, look == Look.Gold, outline);
+            for (var s = 0; s < setter.SlotCount; s++)
+                setter.GetSlot(s).CastShadows = false;
+            setters[i] = setter;
+            widths[i] = setter.ModelWidth * setter.CurrentScale;
+            total += widths[i] + (i > 0 ? Gap(line, i) : 0f);
         }
-        PlaceLine(line, lineWidth, z);
-        return z + lineStep;
-
-        static void PlaceLine(List<(NumberSetter Setter, float Width)> line, float lineWidth, float z)
+        var x = -total * 0.5f;
+        for (var i = 0; i < line.Length; i++)
         {
-            var x = -lineWidth * 0.5f;
-            foreach (var (setter, width) in line)
-            {
-                setter.Node.Parent!.LocalPosition = new Vector3(x + width * 0.5f, 0f, z);
-                x += width + spacing;
-            }
+            if (i > 0)
+                x += Gap(line, i);
+            setters[i].Node.Parent!.LocalPosition = new Vector3(x + widths[i] * 0.5f, 0f, z);
+            x += widths[i];
         }
+
+        // A pair (the same number with and without outline) stands further apart than a line of digits.
+        static float Gap((int Number, Look Look)[] line, int i) => line[i].Number == line[i - 1].Number ? Spacing * 4f : Spacing;
     }
 
     /// <summary>A road with an edge: one number hangs over it, one has fallen past it.</summary>
