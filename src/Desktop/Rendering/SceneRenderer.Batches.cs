@@ -60,8 +60,8 @@ internal sealed unsafe partial class SceneRenderer
                 m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
                 m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
             var radius = gpu.BoundsRadius * scale;
-            var inView = view.Intersects(center, radius + 0.1f);
-            var casts = shadowsOn && r.CastShadows && light.Intersects(center, radius) && view.IntersectsSwept(center, radius + 0.1f, lightSweep);
+            var inView = _naive || view.Intersects(center, radius + 0.1f);
+            var casts = shadowsOn && r.CastShadows && (_naive || (light.Intersects(center, radius) && view.IntersectsSwept(center, radius + 0.1f, lightSweep)));
             if (!inView && !casts)
                 continue;
             _meshOf[i] = gpu;
@@ -71,8 +71,8 @@ internal sealed unsafe partial class SceneRenderer
             var distance = Vector3.DistanceSquared(center, cameraPos);
             // Shadows and outlines need no texture, and usually not the sub-mesh split either: a renderer whose
             // sub-meshes all cast, or all outline alike, goes out as one draw of the whole mesh.
-            var wholeCaster = casts && AllCast(r, gpu);
-            var wholeOutline = inView && AllOutlineAlike(r, gpu);
+            var wholeCaster = !_naive && casts && AllCast(r, gpu);
+            var wholeOutline = !_naive && inView && AllOutlineAlike(r, gpu);
             var meshKey = ((long)gpu.Serial << 24) | (255L << 16);
             if (wholeCaster)
                 Push(ref _casters, ref _casterCount, new DrawItem { Key = meshKey, Renderer = i, SubMesh = WholeMesh, Distance = distance });
@@ -186,7 +186,7 @@ internal sealed unsafe partial class SceneRenderer
                 inst.Color.W = 1f;
             inst.Params = new Vector4(material.Glossiness, material.Emission, r.ReceiveShadows ? 1f : 0f, material.Outline ? material.OutlineWidth : 0f);
             inst.Outline = material.OutlineColor.ToVector4();
-            var continues = _batchCount > start && i > 0 && items[i - 1].Key == item.Key;
+            var continues = !_naive && _batchCount > start && i > 0 && items[i - 1].Key == item.Key;
             if (continues)
             {
                 ref var last = ref _batches[_batchCount - 1];

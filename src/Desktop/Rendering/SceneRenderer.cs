@@ -24,6 +24,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<GpuTexture> _textures = new();
     private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _sky = null!, _resolve = null!, _resolveFxaa = null!;
     private bool _direct;
+    // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
+    private bool _naive;
     private bool _targetDrawn;
     private SkyGradient? _frameSky;
     private uint _instanceVbo;
@@ -72,6 +74,8 @@ internal sealed unsafe partial class SceneRenderer
                 PostAntiAliasing = false;
                 break;
         }
+        // RUNNINGSUM_DRAW=naive draws every renderer on its own in every pass, for comparisons.
+        _naive = Environment.GetEnvironmentVariable("RUNNINGSUM_DRAW") == "naive";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
         var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));

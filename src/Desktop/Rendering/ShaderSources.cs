@@ -235,10 +235,13 @@ internal static class ShaderSources
             vec4 m = texture(scene, uv);
             vec3 rgbM = m.rgb + skyShift * (1.0 - m.a);
         #ifdef FXAA
-            vec4 nw = texture(scene, uv + vec2(-1.0, 1.0) * targetTexel);
-            vec4 ne = texture(scene, uv + vec2(1.0, 1.0) * targetTexel);
-            vec4 sw = texture(scene, uv + vec2(-1.0, -1.0) * targetTexel);
-            vec4 se = texture(scene, uv + vec2(1.0, -1.0) * targetTexel);
+            // The neighbours only steer the blend: unfiltered fetches of the nearest texels are enough, and cheaper.
+            ivec2 last = textureSize(scene, 0) - 1;
+            ivec2 at = ivec2(uv / targetTexel);
+            vec4 nw = texelFetch(scene, clamp(at + ivec2(-1, 1), ivec2(0), last), 0);
+            vec4 ne = texelFetch(scene, clamp(at + ivec2(1, 1), ivec2(0), last), 0);
+            vec4 sw = texelFetch(scene, clamp(at + ivec2(-1, -1), ivec2(0), last), 0);
+            vec4 se = texelFetch(scene, clamp(at + ivec2(1, -1), ivec2(0), last), 0);
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
             float lumaM = dot(rgbM, toLuma);
             float lumaNW = dot(nw.rgb + skyShift * (1.0 - nw.a), toLuma);
