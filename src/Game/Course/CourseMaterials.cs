@@ -102,11 +102,11 @@ public sealed class CourseMaterials
     /// <summary>The arrow on a ramp's slope, painted on it: no shadow.</summary>
     public Material RampArrow => _rampArrow ??= new Material("RampArrow", RampArrowColor) { Glossiness = 0.3f, Emission = 0.25f, CastShadows = false };
 
-    /// <summary>Ramps: yellow with a mild shine.</summary>
-    public Material Ramp => _ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
+    /// <summary>Ramps: yellow with a mild shine and a dark outline round the wedge.</summary>
+    public Material Ramp => _ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>The sides and back of the ramps.</summary>
-    public Material RampSide => _rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
+    public Material RampSide => _rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>Partitions: violet with a mild shine.</summary>
     public Material Partition => _partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
