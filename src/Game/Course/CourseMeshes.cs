@@ -173,6 +173,14 @@ public static class CourseMeshes
         }
     }
 
+    /// <summary>A flat square of one unit, centred on its node, lying on y = 0 and facing up.</summary>
+    public static Mesh CreateGroundQuad()
+    {
+        var builder = new FlatMeshBuilder(6);
+        builder.AddQuad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f));
+        return builder.ToMesh("GroundQuad");
+    }
+
     /// <summary>A closed disc of <paramref name="sides"/> sides in the y-z plane, <paramref name="thickness"/> across x.</summary>
     private static void AddDisc(FlatMeshBuilder builder, float radius, float thickness, int sides, float phase)
     {
