@@ -71,7 +71,13 @@ public static class RunReport
                 ["longest"] = Math.Round(s.LongestFrameMilliseconds, 3),
             },
             // The longest a level's first steering frame waited for the bot's route (planned on a worker thread).
-            ["planWaitMs"] = context.Pilot is { } pilot ? Math.Round(pilot.LongestPlanWaitSeconds * 1000.0, 1) : null,
+            ["planWaitMs"] = context.Pilot is { } pilot
+                ? new Dictionary<string, double>
+                {
+                    ["longest"] = Math.Round(pilot.LongestPlanWaitSeconds * 1000.0, 1),
+                    ["total"] = Math.Round(pilot.TotalPlanWaitSeconds * 1000.0, 1),
+                }
+                : null,
             ["firstFrameMs"] = s.FirstFrameMilliseconds is { } first ? Math.Round(first, 1) : null,
             ["framesPerSecond"] = s.TotalFrameMilliseconds <= 0 ? 0 : Math.Round(1000.0 * s.FrameCount / s.TotalFrameMilliseconds, 1),
             ["simulatedSeconds"] = Math.Round(scene.Clock.UnscaledTime, 3),

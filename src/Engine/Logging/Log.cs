@@ -52,6 +52,9 @@ public static class Log
         return scope;
     }
 
+    /// <summary>Whether this flow logs into a scope of its own rather than the process's stream.</summary>
+    public static bool InScope => OpenScope.Value is not null;
+
     internal static void EndScope(LogScope scope)
     {
         if (ReferenceEquals(OpenScope.Value, scope))

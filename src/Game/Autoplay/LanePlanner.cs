@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace RunningSum.Game.Autoplay;
 
 /// <summary>
@@ -6,11 +8,15 @@ namespace RunningSum.Game.Autoplay;
 /// tries that meet the same set of pieces count as one choice. States with the same lane and number are
 /// merged, adding up how many plans lead to them, so the count of distinct winning plans stays exact
 /// unless the state cap is reached. The search also drives the level once without any steering.
+/// <para>
+/// The states of a section are tried on several threads at once; what they found is then taken in the
+/// states' order, so the plan, the counts and the furthest failure are the same as one thread's.
+/// </para>
 /// </summary>
 public sealed class LanePlanner
 {
     private readonly PlannerOptions _options;
-    private readonly Stack<RunnerSimulation> _pool = new();
+    private readonly ConcurrentBag<RunnerSimulation> _pool = new();
     private CourseModel? _poolModel;
 
     public LanePlanner(PlannerOptions? options = null) => _options = options ?? PlannerOptions.Default;
@@ -93,8 +99,11 @@ public sealed class LanePlanner
         return n;
     }
 
+    /// <summary>Sections with at least this many states are tried on several threads.</summary>
+    private const int ParallelFrom = 8;
+
     private RunnerSimulation Rent(CourseModel model) =>
-        _pool.Count > 0 ? _pool.Pop() : new RunnerSimulation(model, _options.SpeedMultiplier);
+        _pool.TryTake(out var sim) ? sim : new RunnerSimulation(model, _options.SpeedMultiplier);
 
     /// <summary>
     /// One search over a course, section by section: the states reached at the current section's start,
@@ -103,8 +112,8 @@ public sealed class LanePlanner
     private sealed class Search(LanePlanner planner, CourseModel model)
     {
         private readonly List<Node> _finished = new();
-        private readonly Dictionary<(ulong, RunOutcome), (RunnerSimulation Sim, float Target)> _choices = new();
         private readonly Dictionary<(int, int, RunOutcome, RunnerPhase), Node> _next = new();
+        private readonly List<Tries> _tries = new();
         private bool _capped;
         private RunOutcome _bestFailure = RunOutcome.Broken;
         private float _furthest;
@@ -118,10 +127,28 @@ public sealed class LanePlanner
         public void Section(float start, float end, float[] targets)
         {
             _next.Clear();
-            foreach (var state in States)
+            var states = States;
+            while (_tries.Count < states.Count)
+                _tries.Add(new Tries());
+            if (planner._options.Parallel && states.Count >= ParallelFrom)
+                Parallel.For(0, states.Count, i => Choose(states[i], end, targets, _tries[i]));
+            else
             {
-                Choose(state, start, end, targets);
-                Advance(state, start);
+                for (var i = 0; i < states.Count; i++)
+                    Choose(states[i], end, targets, _tries[i]);
+            }
+            // In the states' order, as one thread would have met them.
+            for (var i = 0; i < states.Count; i++)
+            {
+                var tries = _tries[i];
+                _runs += tries.Runs;
+                if (tries.Failed && tries.FailureZ > _furthest)
+                {
+                    _furthest = tries.FailureZ;
+                    _bestFailure = tries.FailureOutcome;
+                    _furthestNode = new Node(null, 0, states[i], start, tries.FailureTarget, 1);
+                }
+                Advance(states[i], start, tries);
             }
             ReleaseStates();
             States = new List<Node>(_next.Values);
@@ -131,44 +158,54 @@ public sealed class LanePlanner
         /// <summary>
         /// Step 1: the distinct choices from <paramref name="state"/>: the tries that meet the same set of
         /// pieces are one choice, and the best of them stands for it. A try that fails is kept only as the
-        /// furthest failure; one that hangs on a hair's breadth is no choice at all.
+        /// state's furthest failure; one that hangs on a hair's breadth is no choice at all. Touches nothing
+        /// but <paramref name="tries"/> and the pool, so states can be tried side by side.
         /// </summary>
-        private void Choose(Node state, float start, float end, float[] targets)
+        private void Choose(Node state, float end, float[] targets, Tries tries)
         {
-            _choices.Clear();
+            tries.Clear();
             foreach (var target in targets)
             {
                 var sim = planner.Rent(model);
                 sim.CopyFrom(state.Sim!);
                 sim.ClearContacts();
                 var outcome = sim.RunTo(end, target, planner._options.MaxShift);
-                _runs++;
+                tries.Runs++;
                 if (outcome is RunOutcome.Broken or RunOutcome.Dropped or RunOutcome.TimedOut)
                 {
-                    NoteFailure(sim, outcome, state, start, target);
-                    planner._pool.Push(sim);
+                    // The first of the furthest, as the search keeps it.
+                    if (!tries.Failed || sim.Z > tries.FailureZ)
+                        (tries.Failed, tries.FailureZ, tries.FailureOutcome, tries.FailureTarget) = (true, sim.Z, outcome, target);
+                    planner._pool.Add(sim);
                     continue;
                 }
                 var key = (sim.ContactHash, outcome);
-                var known = _choices.TryGetValue(key, out var held);
+                var known = tries.Index.TryGetValue(key, out var slot);
                 // A try no better than the one standing for its choice is dropped whether it is robust or not,
                 // so only a try that would stand is probed to either side.
-                if ((known && !Better(sim, held.Sim)) || !Robust(state.Sim!, target, end, sim))
+                if ((known && !Better(sim, tries.Choices[slot].Sim)) || !Robust(state.Sim!, target, end, sim, tries))
                 {
-                    planner._pool.Push(sim);
+                    planner._pool.Add(sim);
                     continue;
                 }
                 if (known)
-                    planner._pool.Push(held.Sim);
-                _choices[key] = (sim, target);
+                {
+                    planner._pool.Add(tries.Choices[slot].Sim);
+                    tries.Choices[slot] = (sim, target);
+                }
+                else
+                {
+                    tries.Index[key] = tries.Choices.Count;
+                    tries.Choices.Add((sim, target));
+                }
             }
         }
 
         /// <summary>Step 2: each choice ends at the goal or becomes a state of the next section, merged with equal states.</summary>
-        private void Advance(Node state, float start)
+        private void Advance(Node state, float start, Tries tries)
         {
-            var choices = _choices.Count;
-            foreach (var (sim, target) in _choices.Values)
+            var choices = tries.Choices.Count;
+            foreach (var (sim, target) in tries.Choices)
             {
                 if (sim.Outcome == RunOutcome.Completed)
                 {
@@ -179,7 +216,7 @@ public sealed class LanePlanner
                 if (_next.TryGetValue(key, out var merged))
                 {
                     merged.Count += state.Count;
-                    planner._pool.Push(sim);
+                    planner._pool.Add(sim);
                 }
                 else
                 {
@@ -197,17 +234,8 @@ public sealed class LanePlanner
             _capped = true;
             States.Sort(static (a, b) => b.Sim!.Number.CompareTo(a.Sim!.Number));
             for (var i = max; i < States.Count; i++)
-                planner._pool.Push(States[i].Sim!);
+                planner._pool.Add(States[i].Sim!);
             States.RemoveRange(max, States.Count - max);
-        }
-
-        private void NoteFailure(RunnerSimulation sim, RunOutcome outcome, Node state, float start, float target)
-        {
-            if (sim.Z <= _furthest)
-                return;
-            _furthest = sim.Z;
-            _bestFailure = outcome;
-            _furthestNode = new Node(null, 0, state, start, target, 1);
         }
 
         /// <summary>
@@ -215,7 +243,7 @@ public sealed class LanePlanner
         /// ends up a little to either side: a choice that hangs on a hair's breadth is not one a bot or a player
         /// can make reliably in the game.
         /// </summary>
-        private bool Robust(RunnerSimulation from, float target, float end, RunnerSimulation result)
+        private bool Robust(RunnerSimulation from, float target, float end, RunnerSimulation result, Tries tries)
         {
             var margin = planner._options.RobustnessMargin;
             if (margin <= 0f)
@@ -226,9 +254,9 @@ public sealed class LanePlanner
                 probe.CopyFrom(from);
                 probe.ClearContacts();
                 var outcome = probe.RunTo(end, target + side * margin, planner._options.MaxShift);
-                _runs++;
+                tries.Runs++;
                 var same = outcome == result.Outcome && probe.ContactHash == result.ContactHash;
-                planner._pool.Push(probe);
+                planner._pool.Add(probe);
                 if (!same)
                     return false;
             }
@@ -241,7 +269,7 @@ public sealed class LanePlanner
             foreach (var state in States)
             {
                 if (state.Sim is not null)
-                    planner._pool.Push(state.Sim);
+                    planner._pool.Add(state.Sim);
                 state.Sim = null;
             }
         }
@@ -251,7 +279,7 @@ public sealed class LanePlanner
         {
             foreach (var node in _finished)
             {
-                planner._pool.Push(node.Sim!);
+                planner._pool.Add(node.Sim!);
                 node.Sim = null;
             }
         }
@@ -288,6 +316,26 @@ public sealed class LanePlanner
                 FurthestZ = best is null ? _furthest : model.GoalDistance,
                 SectionRuns = _runs,
             };
+        }
+    }
+
+    /// <summary>What one state's tries in one section found: its choices in the order first met, and its furthest failure.</summary>
+    private sealed class Tries
+    {
+        public readonly Dictionary<(ulong, RunOutcome), int> Index = new();
+        public readonly List<(RunnerSimulation Sim, float Target)> Choices = new();
+        public bool Failed;
+        public float FailureZ;
+        public RunOutcome FailureOutcome;
+        public float FailureTarget;
+        public long Runs;
+
+        public void Clear()
+        {
+            Index.Clear();
+            Choices.Clear();
+            Failed = false;
+            Runs = 0;
         }
     }
 

@@ -42,6 +42,9 @@ public sealed class PlanPilot : Component
     /// <summary>The longest such wait since the bot was set up, seconds.</summary>
     public double LongestPlanWaitSeconds { get; private set; }
 
+    /// <summary>All such waits since the bot was set up, seconds.</summary>
+    public double TotalPlanWaitSeconds { get; private set; }
+
     /// <summary>How the bot departs from the plan (a simulated player); null follows it exactly.</summary>
     public IPilotStyle? Style { get; set; }
 
@@ -106,6 +109,7 @@ public sealed class PlanPilot : Component
             planning.Wait();
             PlanWaitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             LongestPlanWaitSeconds = Math.Max(LongestPlanWaitSeconds, PlanWaitSeconds);
+            TotalPlanWaitSeconds += PlanWaitSeconds;
         }
         var route = planning.GetAwaiter().GetResult();
         return Style is null ? route : Style.Adopt(route, level);

@@ -18,6 +18,12 @@ public sealed class PlannerOptions
     /// </summary>
     public float RobustnessMargin { get; init; } = 0.12f;
 
+    /// <summary>
+    /// Whether a section's states are tried on several threads at once (the result is the same either way);
+    /// off where levels are already planned side by side.
+    /// </summary>
+    public bool Parallel { get; init; } = true;
+
     /// <summary>Slow-down factor of the attempt.</summary>
     public float SpeedMultiplier { get; init; } = 1f;
 

@@ -53,6 +53,9 @@ public sealed class CourseMaterials
     /// </summary>
     public static readonly Color4 PartitionColor = new(0.45f, 0.36f, 0.92f);
 
+    /// <summary>The soft dark band on the road along a partition's foot, so the thin wall reads as standing on it.</summary>
+    public static readonly Color4 PartitionFootColor = new(0.22f, 0.16f, 0.5f, 0.28f);
+
     /// <summary>The partitions' colour of the alternative scheme.</summary>
     public static readonly Color4 NewPartitionColor = new(0.75f, 0.9f, 1f);
 
@@ -69,6 +72,7 @@ public sealed class CourseMaterials
     private Material? _rampSide;
     private Material? _partition;
     private Material? _newPartition;
+    private Material? _partitionFoot;
 
     /// <summary>Decreaser box: translucent, glossy, casting no shadow.</summary>
     public Material Decreaser => _decreaser ??= Translucent("DecreaserBox", DecreaserColor);
@@ -102,14 +106,17 @@ public sealed class CourseMaterials
     /// <summary>The arrow on a ramp's slope, painted on it: no shadow.</summary>
     public Material RampArrow => _rampArrow ??= new Material("RampArrow", RampArrowColor) { Glossiness = 0.3f, Emission = 0.25f, CastShadows = false };
 
-    /// <summary>Ramps: yellow with a mild shine.</summary>
-    public Material Ramp => _ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f };
+    /// <summary>Ramps: yellow with a mild shine and a dark outline round the wedge.</summary>
+    public Material Ramp => _ramp ??= new Material("Ramp", RampColor) { Glossiness = 0.5f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>The sides and back of the ramps.</summary>
-    public Material RampSide => _rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f };
+    public Material RampSide => _rampSide ??= new Material("RampSide", RampSideColor) { Glossiness = 0.3f, Outline = true, OutlineWidth = 0.015f };
 
     /// <summary>Partitions: violet with a mild shine.</summary>
     public Material Partition => _partition ??= new Material("Partition", PartitionColor) { Glossiness = 0.4f };
+
+    /// <summary>The band along a partition's foot: translucent, painted on the road.</summary>
+    public Material PartitionFoot => _partitionFoot ??= new Material("PartitionFoot", PartitionFootColor) { Translucent = true, Glossiness = 0f, CastShadows = false };
 
     /// <summary>Partitions of the alternative colour scheme.</summary>
     public Material NewPartition => _newPartition ??= new Material("PartitionNew", NewPartitionColor) { Glossiness = 0.4f };

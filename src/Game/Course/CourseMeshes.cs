@@ -15,7 +15,8 @@ public static class CourseMeshes
     /// <summary>
     /// The wedge of a ramp, one unit wide (x from −0.5 to 0.5; the piece's x scale widens it), rising from
     /// the road at z = 0 along the start of the jump arc of apex <paramref name="peakHeight"/> at
-    /// <paramref name="peakDistance"/>, ending in a vertical back face. Sub-mesh 0 is the slope, sub-mesh 1
+    /// <paramref name="peakDistance"/>, ending in a vertical back face; its top edge is narrower than its foot.
+    /// Sub-mesh 0 is the slope, sub-mesh 1
     /// the sides, back and bottom, sub-mesh 2 an arrow lying on the slope that points up it.
     /// </summary>
     public static Mesh CreateRampWedge(float peakHeight, float peakDistance)
@@ -26,10 +27,13 @@ public static class CourseMeshes
             ? t * (2f * peakHeight / peakDistance) - t * t * (peakHeight / (peakDistance * peakDistance))
             : 0f;
         const float h = 0.5f;
+        // The top edge is narrower than the foot, so the sides lean outwards and the camera behind sees
+        // them beside the slope: the piece reads as a wedge, not as a box seen from its end.
+        const float inset = 0.14f;
         var a = new Vector3(-h, 0f, 0f);
         var b = new Vector3(h, 0f, 0f);
-        var c = new Vector3(h, top, length);
-        var d = new Vector3(-h, top, length);
+        var c = new Vector3(h - inset, top, length);
+        var d = new Vector3(-h + inset, top, length);
         var e = new Vector3(h, 0f, length);
         var f = new Vector3(-h, 0f, length);
         var builder = new FlatMeshBuilder(48);
@@ -167,6 +171,14 @@ public static class CourseMeshes
                     polygon.Add(p + (q - p) * (dp / (dp - dq)));
             }
         }
+    }
+
+    /// <summary>A flat square of one unit, centred on its node, lying on y = 0 and facing up.</summary>
+    public static Mesh CreateGroundQuad()
+    {
+        var builder = new FlatMeshBuilder(6);
+        builder.AddQuad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f));
+        return builder.ToMesh("GroundQuad");
     }
 
     /// <summary>A closed disc of <paramref name="sides"/> sides in the y-z plane, <paramref name="thickness"/> across x.</summary>

@@ -13,7 +13,7 @@ namespace RunningSum.Game.Course;
 /// when they wake):
 /// <code>
 /// decreaser   Decreaser, trigger BoxCollider at the near face; Box (MeshRenderer); Label (TextLabel)
-/// partition   Partition, trigger BoxCollider; Box (MeshRenderer)
+/// partition   Partition, trigger BoxCollider; Box (MeshRenderer); Foot (MeshRenderer), a dark band on the road along it
 /// saw         Saw, trigger BoxCollider; Blade (MeshRenderer), half sunk into the road; Slot (MeshRenderer), hazard stripes on the road
 /// ramp        Ramp, trigger BoxCollider at the foot; Wedge (MeshRenderer: slope, sides, arrow); one unit wide, the node's x scale widens it
 /// enemy       Enemy, trigger BoxCollider fitted to the row; Number (NumberSetter) with its digit slots
@@ -41,6 +41,7 @@ public static class CoursePieces
 
     private static Mesh? s_sawBlade;
     private static Mesh? s_sawSlot;
+    private static Mesh? s_groundQuad;
 
     /// <summary>Thickness of a saw blade's disc, world units: as thick as its trigger, so the contact is where the blade is seen.</summary>
     public const float SawThickness = 0.12f;
@@ -123,8 +124,13 @@ public static class CoursePieces
         var box = root.Scene.CreateNode("Box", root);
         var renderer = box.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = CourseMaterials.Of(root.Scene).Partition;
+        var foot = root.Scene.CreateNode("Foot", root);
+        var footRenderer = foot.AddComponent<MeshRenderer>();
+        footRenderer.Mesh = s_groundQuad ??= CourseMeshes.CreateGroundQuad();
+        footRenderer.SharedMaterial = CourseMaterials.Of(root.Scene).PartitionFoot;
+        footRenderer.CastShadows = false;
         var partition = root.AddComponent<Partition>();
-        partition.Setup(collider, box, renderer, CourseMaterials.Of(root.Scene).NewPartition);
+        partition.Setup(collider, box, renderer, CourseMaterials.Of(root.Scene).NewPartition, foot);
         partition.SetValues(height, length);
         return partition;
     }

@@ -22,11 +22,15 @@ public sealed class Partition : Component, ICollidable
 
     private const float _boxEdgeRadius = 0.03f;
 
+    /// <summary>Width of the dark band on the road along the wall's foot, world units; only drawn, nothing touches it.</summary>
+    public const float FootWidth = 0.32f;
+
     private BoxCollider? _boxCollider;
     private Node? _boxTransform;
     private MeshRenderer? _boxMeshFilter;
     private MeshRenderer? _meshRenderer;
     private Material? _newMaterial;
+    private Node? _footTransform;
     private float _height = 0.4f;
     private float _length = 3f;
 
@@ -45,9 +49,13 @@ public sealed class Partition : Component, ICollidable
     /// <summary>The wall's renderer, which also holds its rounded box mesh.</summary>
     public MeshRenderer? BoxRenderer => _meshRenderer;
 
-    /// <summary>Authors the wall's parts and the material of the new colour scheme. Called by the template.</summary>
-    public void Setup(BoxCollider boxCollider, Node boxTransform, MeshRenderer boxRenderer, Material? newMaterial)
+    /// <summary>
+    /// Authors the wall's parts, the material of the new colour scheme and, optionally, the node of the band
+    /// drawn on the road along the wall's foot (a unit square laid out with the wall). Called by the template.
+    /// </summary>
+    public void Setup(BoxCollider boxCollider, Node boxTransform, MeshRenderer boxRenderer, Material? newMaterial, Node? footTransform = null)
     {
+        _footTransform = footTransform;
         _boxCollider = boxCollider;
         _boxTransform = boxTransform;
         _boxMeshFilter = boxRenderer;
@@ -88,6 +96,12 @@ public sealed class Partition : Component, ICollidable
         {
             _boxTransform.LocalScale = new Vector3(width, _height + _boxEdgeRadius, _length);
             _boxTransform.LocalPosition = new Vector3(0f, (_height - _boxEdgeRadius) * 0.5f, _length * 0.5f);
+        }
+        if (_footTransform is not null)
+        {
+            // A hair above the road's drawn top, which stands up to 0.012 above the collider.
+            _footTransform.LocalScale = new Vector3(FootWidth, 1f, _length);
+            _footTransform.LocalPosition = new Vector3(0f, 0.014f, _length * 0.5f);
         }
     }
 

@@ -43,6 +43,7 @@ internal sealed class HiddenCommandStub : IHiddenCommand
 [Collection(GameSceneCollection.Name)]
 public sealed class ScalabilityAdWrapperTests : IDisposable
 {
+    private readonly LogScope _logScope;
     private readonly HeadlessHost _host = new();
     private readonly RecordingAttribution _attribution = new();
     private readonly AdNetworkSimulator _network;
@@ -51,7 +52,8 @@ public sealed class ScalabilityAdWrapperTests : IDisposable
 
     public ScalabilityAdWrapperTests()
     {
-        Log.BindMainThread();
+        // The constructor runs before the test's own log scope opens: it opens one for the test.
+        _logScope = Log.BeginScope();
         var settings = AdScenario.Quiet();
         settings.InitDelaySeconds = 1;
         _network = new AdNetworkSimulator(settings, null, 1);
@@ -68,6 +70,7 @@ public sealed class ScalabilityAdWrapperTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
+        _logScope.Dispose();
         _network.Dispose();
     }
 

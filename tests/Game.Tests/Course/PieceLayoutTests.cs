@@ -36,6 +36,10 @@ public class PieceLayoutTests
         Assert.Equal(5f, partition.Length);
         Assert.Equal(new Vector3(0.1f, 0.43f, 5f), partition.BoxTransform!.LocalScale);
         Assert.Equal(new Vector3(0f, (0.4f - 0.03f) * 0.5f, 2.5f), partition.BoxTransform.LocalPosition);
+        // The band drawn along the wall's foot runs its whole new length.
+        var foot = partition.Node.FindChild("Foot")!;
+        Assert.Equal(5f, foot.LocalScale.Z, Tolerance);
+        Assert.Equal(2.5f, foot.LocalPosition.Z, Tolerance);
     }
 
     [Fact]

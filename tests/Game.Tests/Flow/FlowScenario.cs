@@ -13,7 +13,13 @@ using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Tests.Flow;
 
-/// <summary>Scene tests share the A/B switches, the sound manager and the log, which are process-wide.</summary>
+/// <summary>
+/// Scene tests run one at a time: a scene built with sound sets the process's one
+/// <c>SoundManager.Instance</c>, the template fuzzing watches the whole process's memory, and scenes started
+/// side by side on a loaded machine missed their few start-up frames. Their log is their own already (every
+/// test logs into a scope of its own, <see cref="LogScopePerTest"/>), so the tests of other collections that
+/// run beside them no longer show up in their error lists.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameSceneCollection
 {

@@ -8,6 +8,7 @@ namespace RunningSum.Game.Tests.Services.Analytics;
 [Collection(GameSceneCollection.Name)]
 public sealed class FirebaseWrapperTests : IDisposable
 {
+    private readonly LogScope _logScope;
     private readonly MainThreadQueue _main = new();
     private readonly RecordingAnalytics _service;
     private readonly List<string> _lines = new();
@@ -16,7 +17,8 @@ public sealed class FirebaseWrapperTests : IDisposable
 
     public FirebaseWrapperTests()
     {
-        Log.BindMainThread();
+        // The constructor runs before the test's own log scope opens: it opens one for the test.
+        _logScope = Log.BeginScope();
         Directory.CreateDirectory(_folder);
         _service = new RecordingAnalytics(_main) { AutoAnswer = null };
         _onLog = (text, _, level) => _lines.Add(level + ": " + text);
@@ -136,6 +138,7 @@ public sealed class FirebaseWrapperTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
+        _logScope.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

@@ -8,6 +8,7 @@ namespace RunningSum.Game.Tests.Services.Analytics;
 [Collection(GameSceneCollection.Name)]
 public sealed class RemoteConfigTests : IDisposable
 {
+    private readonly LogScope _logScope;
     private readonly MainThreadQueue _main = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cache-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _lines = new();
@@ -15,7 +16,8 @@ public sealed class RemoteConfigTests : IDisposable
 
     public RemoteConfigTests()
     {
-        Log.BindMainThread();
+        // The constructor runs before the test's own log scope opens: it opens one for the test.
+        _logScope = Log.BeginScope();
         Directory.CreateDirectory(_folder);
         _onLog = (text, _, level) => _lines.Add(level + ": " + text);
         Log.MessageReceived += _onLog;
@@ -129,6 +131,7 @@ public sealed class RemoteConfigTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
+        _logScope.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

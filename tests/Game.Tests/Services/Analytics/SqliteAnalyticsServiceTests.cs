@@ -10,6 +10,7 @@ namespace RunningSum.Game.Tests.Services.Analytics;
 [Collection(GameSceneCollection.Name)]
 public sealed class SqliteAnalyticsServiceTests : IDisposable
 {
+    private readonly LogScope _logScope;
     private readonly MainThreadQueue _main = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "analytics-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _lines = new();
@@ -17,7 +18,8 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
 
     public SqliteAnalyticsServiceTests()
     {
-        Log.BindMainThread();
+        // The constructor runs before the test's own log scope opens: it opens one for the test.
+        _logScope = Log.BeginScope();
         Directory.CreateDirectory(_folder);
         _onLog = (text, _, level) => _lines.Add(level + ": " + text);
         Log.MessageReceived += _onLog;
@@ -159,6 +161,7 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
+        _logScope.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
