@@ -22,7 +22,10 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
-    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _sky = null!, _resolve = null!, _resolveFxaa = null!;
+    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaa = null!;
+    // Compiled when first needed: the window-sky pass serves only frames drawn straight into the window, the
+    // plain resolve only multisampled frames or frames without anti-aliasing. The usual first frame needs neither.
+    private ShaderProgram? _sky, _resolve;
     private bool _direct;
     // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
     private bool _naive;
@@ -81,10 +84,8 @@ internal sealed unsafe partial class SceneRenderer
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
         _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
         _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "SHADOW"), ShaderSources.Compose(ShaderSources.ShadowFragment));
-        _sky = new ShaderProgram(ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
-        _resolve = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment));
         _resolveFxaa = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA"));
-        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_sky.Valid || !_resolve.Valid || !_resolveFxaa.Valid)
+        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_resolveFxaa.Valid)
         {
             error = "a shader did not compile (see the log above)";
             return false;
@@ -199,7 +200,7 @@ internal sealed unsafe partial class SceneRenderer
         Gl.Disable(Gl.DepthTest);
         Gl.Disable(Gl.Blend);
         Gl.Disable(Gl.CullFace);
-        var program = PostAntiAliasing && Target.Samples <= 1 ? _resolveFxaa : _resolve;
+        var program = PostAntiAliasing && Target.Samples <= 1 ? _resolveFxaa : PlainResolve;
         Gl.UseProgram(program.Id);
         Gl.Uniform1i(program.Scene, 0);
         Gl.Uniform2f(program.TargetTexel, 1f / Target.Width, 1f / Target.Height);
@@ -269,6 +270,20 @@ internal sealed unsafe partial class SceneRenderer
         return view * projection;
     }
 
+    private ShaderProgram SkyProgram => _sky ??= CompileLate("sky",
+        ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
+
+    private ShaderProgram PlainResolve => _resolve ??= CompileLate("resolve",
+        ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment));
+
+    private static ShaderProgram CompileLate(string name, string vertex, string fragment)
+    {
+        var program = new ShaderProgram(vertex, fragment);
+        if (!program.Valid)
+            Log.Error("The " + name + " shader did not compile (see the log above); its pass draws with the default shader");
+        return program;
+    }
+
     private void DrawSky(SkyGradient sky)
     {
         Gl.Enable(Gl.DepthTest);
@@ -276,11 +291,12 @@ internal sealed unsafe partial class SceneRenderer
         Gl.DepthMask(0);
         Gl.Disable(Gl.CullFace);
         Gl.Disable(Gl.Blend);
-        Gl.UseProgram(_sky.Id);
-        SetColor3(_sky.SkyTop, sky.Top);
-        SetColor3(_sky.SkyHorizon, sky.Horizon);
-        SetColor3(_sky.SkyBottom, sky.Bottom);
-        Gl.Uniform1f(_sky.Horizon, Math.Clamp(sky.HorizonHeight, 0.001f, 0.999f));
+        var program = SkyProgram;
+        Gl.UseProgram(program.Id);
+        SetColor3(program.SkyTop, sky.Top);
+        SetColor3(program.SkyHorizon, sky.Horizon);
+        SetColor3(program.SkyBottom, sky.Bottom);
+        Gl.Uniform1f(program.Horizon, Math.Clamp(sky.HorizonHeight, 0.001f, 0.999f));
         Gl.BindVertexArray(_emptyVao);
         Gl.DrawArrays(Gl.Triangles, 0, 3);
         Gl.BindVertexArray(0);
@@ -380,8 +396,9 @@ internal sealed unsafe partial class SceneRenderer
         _lit.Unload();
         _outline.Unload();
         _shadow.Unload();
-        _sky.Unload();
-        _resolve.Unload();
+        _sky?.Unload();
+        _resolve?.Unload();
+        _sky = _resolve = null;
         _resolveFxaa.Unload();
         Overlays.Release();
         Log.Info("Renderer released");
