@@ -2,18 +2,21 @@
 # Whole-frame times of the windowed program, uncapped, for configurations run in alternating pairs
 # (the machine is shared and its load drifts; alternating keeps the drift out of the comparison).
 #
-#   bench/Window/frame-times.sh [-n ROUNDS] [-w WxH] [-f FRAMES] -- 'LABEL|ENV=... DLL ARGS' 'LABEL|...' ...
+#   bench/Window/frame-times.sh [-n ROUNDS] [-w WxH] [-f FRAMES] [-c] -- 'LABEL|ENV=... DLL ARGS' 'LABEL|...' ...
+#
+# -c keeps the program's frame-rate cap (the default measures uncapped).
 #
 # Each configuration is a label, '|', optional environment assignments, the program's dll and its arguments
 # (--report, --window, --frames and --data-dir are added). The runs stay off the sound server, as the tests do. Prints, per configuration, the median over the rounds
 # of the run's median, 99th percentile and longest frame, and the time to the first presented frame.
 set -euo pipefail
-rounds=3 window=540x960 frames=600
+rounds=3 window=540x960 frames=600 uncapped=1
 while [ $# -gt 0 ]; do
   case "$1" in
     -n) rounds=$2; shift 2 ;;
     -w) window=$2; shift 2 ;;
     -f) frames=$2; shift 2 ;;
+    -c) uncapped=0; shift ;;
     --) shift; break ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
@@ -29,7 +32,7 @@ for ((r = 0; r < rounds; r++)); do
     command=${config#*|}
     report="$work/$i-$r.json"
     # shellcheck disable=SC2086  # the command is meant to split into assignments and words
-    env RUNNINGSUM_UNCAPPED_FPS=1 PULSE_SERVER=unix:/nonexistent/runningsum-bench $command --report "$report" --window "$window" --frames "$frames" --data-dir "$work/data-$i" \
+    env RUNNINGSUM_UNCAPPED_FPS=$uncapped PULSE_SERVER=unix:/nonexistent/runningsum-bench $command --report "$report" --window "$window" --frames "$frames" --data-dir "$work/data-$i" \
       >"$work/$i-$r.log" 2>&1 || { echo "$label failed:" >&2; tail -5 "$work/$i-$r.log" >&2; }
     echo "$label" >"$work/$i.label"
     i=$((i + 1))

@@ -47,8 +47,8 @@ namespace RunningSum
                     Console.Error.WriteLine("RunningSum: cannot replay " + LogText.Cut(replayPath) + ": " + traceError);
                     return 2;
                 }
-                // A replay reproduces the recorded run: its seed, its bot and its window size.
-                options.ApplyTrace(trace.Seed, trace.Autoplay, trace.Width, trace.Height);
+                // A replay reproduces the recorded run: its seed, its bot (and how it played) and its window size.
+                options.ApplyTrace(trace.Seed, trace.Autoplay, trace.Player, trace.Width, trace.Height);
             }
             var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
             try
@@ -209,6 +209,7 @@ namespace RunningSum
                 {
                     Seed = context.Options.Seed,
                     Autoplay = context.Options.Autoplay,
+                    Player = context.Options.Player,
                     Width = context.Options.WindowWidth,
                     Height = context.Options.WindowHeight,
                     StartLevelIndex = context.Store.GetInt(GameSceneFactory.LevelIndexKey, 0),

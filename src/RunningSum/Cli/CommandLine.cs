@@ -148,10 +148,11 @@ public sealed class CommandLine
     private static string Printable(string text) => RunningSum.Engine.Logging.LogText.Cut(text);
 
     /// <summary>Takes over the settings of a recorded run that decide its outcome.</summary>
-    internal void ApplyTrace(int seed, bool autoplay, int width, int height)
+    internal void ApplyTrace(int seed, bool autoplay, string? player, int width, int height)
     {
         Seed = seed;
         Autoplay = autoplay;
+        Player = player;
         if (width >= 64 && height >= 64)
         {
             WindowWidth = width;

@@ -18,6 +18,9 @@ public sealed class InputTrace
     [JsonPropertyName("version")] public int Version { get; set; } = CurrentVersion;
     [JsonPropertyName("seed")] public int Seed { get; set; }
     [JsonPropertyName("autoplay")] public bool Autoplay { get; set; }
+
+    /// <summary>The bot's player settings (as <c>--player</c> takes them) when it played like a person; absent for the perfect bot.</summary>
+    [JsonPropertyName("player")] public string? Player { get; set; }
     [JsonPropertyName("startLevelIndex")] public int StartLevelIndex { get; set; }
     [JsonPropertyName("width")] public int Width { get; set; }
     [JsonPropertyName("height")] public int Height { get; set; }
@@ -73,6 +76,13 @@ public sealed class InputTrace
             return "unsupported trace version " + Version.ToString(CultureInfo.InvariantCulture);
         if (StartLevelIndex < 0)
             return "the start level index is negative";
+        if (Player is not null)
+        {
+            if (!Autoplay)
+                return "player settings are given for a run the bot did not play";
+            if (Game.Autoplay.PlayerModel.Parse(Player, 0, out var playerError) is null)
+                return "the player settings are invalid (" + Engine.Logging.LogText.Cut(playerError ?? string.Empty) + ")";
+        }
         if (Frames is null)
             return "the trace has no frames";
         for (var i = 0; i < Frames.Count; i++)

@@ -4,14 +4,19 @@ namespace RunningSum.Tests.Cli;
 
 public sealed class RecordReplayTests
 {
-    [Fact]
-    public void ARecordedBotRunReplaysToTheSameLevelOutcomes()
+    [Theory]
+    // The perfect bot.
+    [InlineData(null)]
+    // A bot that plays like a clumsy person: the replay must play with the same person, not the perfect bot.
+    [InlineData("reaction=0.3,noise=0.4,wrong=0.2")]
+    public void ARecordedBotRunReplaysToTheSameLevelOutcomes(string? player)
     {
+        string[] bot = player is null ? [] : ["--player", player];
         var dir = Directory.CreateTempSubdirectory("runningsum-replay-").FullName;
         var trace = Path.Combine(dir, "trace.json");
 
-        var recorded = ProgramRunner.Run("--headless", "--autoplay", "--seed", "7", "--frames", "1800",
-            "--record", trace, "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "first"));
+        var recorded = ProgramRunner.Run(["--headless", "--autoplay", .. bot, "--seed", "7", "--frames", "1800",
+            "--record", trace, "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "first")]);
         var replayed = ProgramRunner.Run("--headless", "--replay", trace,
             "--report", Path.Combine(dir, "b.json"), "--data-dir", Path.Combine(dir, "second"));
 
