@@ -102,6 +102,12 @@ public sealed class LanePlanner
     /// <summary>Sections with at least this many states are tried on several threads.</summary>
     private const int ParallelFrom = 8;
 
+    /// <summary>
+    /// Threads a section is tried on at most. More gain little, and a process under a 4 GB address-space cap
+    /// (the telemetry tool's simulated players) ran out of memory with eight threads allocating at once.
+    /// </summary>
+    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
+
     private RunnerSimulation Rent(CourseModel model) =>
         _pool.TryTake(out var sim) ? sim : new RunnerSimulation(model, _options.SpeedMultiplier);
 
@@ -131,7 +137,7 @@ public sealed class LanePlanner
             while (_tries.Count < states.Count)
                 _tries.Add(new Tries());
             if (planner._options.Parallel && states.Count >= ParallelFrom)
-                Parallel.For(0, states.Count, i => Choose(states[i], end, targets, _tries[i]));
+                Parallel.For(0, states.Count, Threads, i => Choose(states[i], end, targets, _tries[i]));
             else
             {
                 for (var i = 0; i < states.Count; i++)
