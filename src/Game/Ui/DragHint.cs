@@ -61,6 +61,9 @@ public sealed class DragHint : Component
         return hint;
     }
 
+    /// <summary>The pause panel: the hint hides while it is open, so nothing moves under its shade.</summary>
+    public PausePanel? Pause { get; set; }
+
     /// <summary>The manager whose level index decides whether the hint shows.</summary>
     public Manager? Manager
     {
@@ -94,7 +97,8 @@ public sealed class DragHint : Component
     {
         if (_hint is null || _hand is null)
             return;
-        var show = !_dragged && _manager is not null && _manager.LevelIndex < HintLevels && _manager.state != Manager.State.GameOver;
+        var show = !_dragged && _manager is not null && _manager.LevelIndex < HintLevels && _manager.state != Manager.State.GameOver
+            && Pause is not { IsOpen: true };
         if (show != _hint.ActiveSelf)
             _hint.SetActive(show);
         if (show)

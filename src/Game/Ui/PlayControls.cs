@@ -15,6 +15,7 @@ public sealed record PlayControls(LevelProgress Progress, FailureCaption Caption
         Caption.Manager = manager;
         Puff.Manager = manager;
         Hint.Manager = manager;
+        Hint.Pause = Pause;
         Pause.Manager = manager;
     }
 }

@@ -50,10 +50,14 @@ public sealed class PlayControlsTests
         s.Run(10);
         var z = s.Player.Node.Position.Z;
 
+        var hint = s.Handles.Controls.Hint;
+        Assert.True(hint.Showing, "the first level shows the drag hint before any drag");
+
         keys.InjectKeyPress(InputKey.Escape);
         s.Run(30);
         Assert.True(pause.IsOpen, "Escape did not open the pause panel");
         Assert.Equal(z, s.Player.Node.Position.Z);
+        Assert.False(hint.Showing, "the drag hint moves on under the pause panel's shade");
 
         // An ad stops time too; resuming the pause must not let the runner move under the ad.
         var ad = new object();
@@ -66,6 +70,7 @@ public sealed class PlayControlsTests
         clock.ReleaseTime(ad);
         s.Run(10);
         Assert.True(s.Player.Node.Position.Z > z, "play did not go on once every holder had released time");
+        Assert.True(hint.Showing, "the drag hint did not come back after the pause");
         Assert.Equal(1f, clock.EffectiveTimeScale);
     }
 
