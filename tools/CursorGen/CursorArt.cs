@@ -1,4 +1,4 @@
-using RunningSum.Tools.CursorGen.Output;
+using RunningSum.Tools.Shared;
 using RunningSum.Tools.CursorGen.Paint;
 
 namespace RunningSum.Tools.CursorGen;
@@ -32,7 +32,7 @@ internal static class CursorArt
             var (width, height, rgba) = Render(path);
             var file = FilePath(contentRoot, path);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, PngFile.Encode(width, height, rgba));
+            File.WriteAllBytes(file, PngEncoder.EncodeRgba(width, height, rgba));
             log.WriteLine($"{path}: {width}x{height}");
         }
     }

@@ -1,3 +1,4 @@
+using RunningSum.Tools.Shared;
 using RunningSum.Tools.DigitGen.Mesh;
 using RunningSum.Tools.DigitGen.Outline;
 
@@ -52,7 +53,7 @@ internal static class PreviewRenderer
             }
             canvas.FrameBox(Width * 0.5 - modelWidth * 0.5 * scale, Width * 0.5 + modelWidth * 0.5 * scale, cy - 0.25 * scale, cy + 0.25 * scale);
         }
-        PngWriter.Write(path, Width, height, canvas.Rgb);
+        File.WriteAllBytes(path, PngEncoder.EncodeRgb(Width, height, canvas.Rgb));
     }
 
     private sealed class Canvas

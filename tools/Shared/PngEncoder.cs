@@ -1,11 +1,18 @@
 using System.IO.Compression;
 
-namespace RunningSum.Tools.CursorGen.Output;
+namespace RunningSum.Tools.Shared;
 
-/// <summary>Writes 8-bit RGBA images as PNG (one IDAT chunk, no row filters).</summary>
-internal static class PngFile
+/// <summary>
+/// Encodes 8-bit RGB or RGBA images as PNG (one IDAT chunk, no row filters) for the generator tools, which
+/// link this file in; the same pixels always give the same bytes.
+/// </summary>
+internal static class PngEncoder
 {
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] EncodeRgba(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
+
+    public static byte[] EncodeRgb(int width, int height, byte[] rgb) => Encode(width, height, rgb, 3);
+
+    private static byte[] Encode(int width, int height, byte[] pixels, int channels)
     {
         using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -13,7 +20,7 @@ internal static class PngFile
         WriteBigEndian(header, 0, (uint)width);
         WriteBigEndian(header, 4, (uint)height);
         header[8] = 8; // bits per channel
-        header[9] = 6; // truecolour with alpha
+        header[9] = channels == 4 ? (byte)6 : (byte)2; // truecolour with alpha, or without
         WriteChunk(file, "IHDR", header);
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
@@ -21,7 +28,7 @@ internal static class PngFile
             for (var y = 0; y < height; y++)
             {
                 z.WriteByte(0);
-                z.Write(rgba, y * width * 4, width * 4);
+                z.Write(pixels, y * width * channels, width * channels);
             }
         }
         WriteChunk(file, "IDAT", raw.ToArray());
