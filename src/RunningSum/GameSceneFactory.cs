@@ -46,9 +46,9 @@ public static class GameSceneFactory
             var pilot = inputNode.AddComponent<PlanPilot>();
             pilot.Setup(handles.Manager, injector);
             context.Pilot = pilot;
-            if (options.Player is { } spec)
+            if (options.Player is { } settings)
             {
-                context.Player = PlayerModel.Parse(spec, options.Seed, out _);
+                context.Player = PlayerModel.Parse(settings, options.Seed, out _);
                 pilot.Style = context.Player;
             }
             // The bot also closes ads, the consent dialog and the store's rating dialog as a player would.

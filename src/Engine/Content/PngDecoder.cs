@@ -5,7 +5,7 @@ namespace RunningSum.Engine.Content;
 
 /// <summary>
 /// Decodes the PNG images the game ships: 8 bits per channel, grey, grey with alpha, RGB or RGBA, not
-/// interlaced, any of the five row filters (PNG specification, section 9). Anything else, a broken file
+/// interlaced, any of the five row filters (as the PNG format defines them). Anything else, a broken file
 /// or an image larger than <see cref="MaxSide"/> pixels a side is refused with a reason.
 /// </summary>
 public static class PngDecoder

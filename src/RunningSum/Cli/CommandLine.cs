@@ -12,7 +12,7 @@ public sealed class CommandLine
         "  --content DIR         load levels, sounds and meshes from DIR (default: the program's own content folder)\n" +
         "  --headless            no window and no audio device; simulated frames at full speed\n" +
         "  --autoplay            a built-in bot steers the runner\n" +
-        "  --player SPEC         with --autoplay: the bot plays like a person, SPEC = key=value,... with\n" +
+        "  --player SETTINGS     with --autoplay: the bot plays like a person, SETTINGS = key=value,... with\n" +
         "                        reaction=S (s), noise=U (world units), wrong=P (0..1), levels=N, streak=K\n" +
         "  --frames N            quit after N frames\n" +
         "  --levels N            quit after N level ends\n" +
@@ -103,10 +103,10 @@ public sealed class CommandLine
                     case "--headless": options.Headless = true; break;
                     case "--autoplay": options.Autoplay = true; break;
                     case "--player":
-                        var spec = Value();
-                        if (RunningSum.Game.Autoplay.PlayerModel.Parse(spec, 0, out var modelError) is null)
+                        var settings = Value();
+                        if (RunningSum.Game.Autoplay.PlayerModel.Parse(settings, 0, out var modelError) is null)
                             throw new FormatException("--player: " + modelError);
-                        options.Player = spec;
+                        options.Player = settings;
                         break;
                     case "--frames": options.Frames = Count(); break;
                     case "--levels": options.Levels = Count(); break;

@@ -66,7 +66,7 @@ public sealed class PlayerPopulation
     }
 
     /// <summary>Player <paramref name="index"/>'s game seed and <c>--player</c> settings.</summary>
-    public (int Seed, string Spec) Draw(int seed, int index, int levelCap)
+    public (int Seed, string Settings) Draw(int seed, int index, int levelCap)
     {
         var playerSeed = Mix(seed, index);
         var random = new Random(playerSeed);
@@ -77,8 +77,8 @@ public sealed class PlayerPopulation
         var wrong = Math.Min(1, Wrong * scale);
         var levels = random.Next(Math.Max(1, levelCap / 4), levelCap + 1);
         var streak = random.Next(StreakMin, StreakMax + 1);
-        var spec = string.Create(CultureInfo.InvariantCulture, $"reaction={reaction:0.####},noise={noise:0.####},wrong={wrong:0.####},levels={levels},streak={streak}");
-        return (playerSeed, spec);
+        var settings = string.Create(CultureInfo.InvariantCulture, $"reaction={reaction:0.####},noise={noise:0.####},wrong={wrong:0.####},levels={levels},streak={streak}");
+        return (playerSeed, settings);
     }
 
     /// <summary>A well-spread non-negative seed from the run's seed and the player's index (SplitMix64's finaliser).</summary>

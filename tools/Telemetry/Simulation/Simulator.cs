@@ -40,8 +40,8 @@ public sealed class Simulator
         {
             var folder = Path.Combine(PlayersDir, "p" + i.ToString(CultureInfo.InvariantCulture).PadLeft(width, '0'));
             Directory.CreateDirectory(folder);
-            var (seed, spec) = _options.Population.Draw(_options.Seed, i, _options.LevelsPerPlayer);
-            var problem = RunChild(game, folder, seed, spec, out var exitCode);
+            var (seed, settings) = _options.Population.Draw(_options.Seed, i, _options.LevelsPerPlayer);
+            var problem = RunChild(game, folder, seed, settings, out var exitCode);
             if (exitCode == 2)
             {
                 // The game refused its command line (a forwarded --ab it does not know): every other run would too.
@@ -71,7 +71,7 @@ public sealed class Simulator
     }
 
     /// <summary>The arguments of one player's run, after the game's path.</summary>
-    internal List<string> GameArguments(string folder, int seed, string spec)
+    internal List<string> GameArguments(string folder, int seed, string settings)
     {
         var args = new List<string>
         {
@@ -79,7 +79,7 @@ public sealed class Simulator
             "--data-dir", folder,
             "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--levels", _options.LevelsPerPlayer.ToString(CultureInfo.InvariantCulture),
-            "--player", spec,
+            "--player", settings,
             "--report", Path.Combine(folder, EventNames.RunReportFile),
         };
         foreach (var ab in _options.Ab)
@@ -91,7 +91,7 @@ public sealed class Simulator
     }
 
     /// <returns>Null on success, otherwise what went wrong.</returns>
-    private string? RunChild(string game, string folder, int seed, string spec, out int exitCode)
+    private string? RunChild(string game, string folder, int seed, string settings, out int exitCode)
     {
         exitCode = -1;
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -110,7 +110,7 @@ public sealed class Simulator
             start.FileName = dotnet;
         }
         start.ArgumentList.Add(game);
-        foreach (var a in GameArguments(folder, seed, spec))
+        foreach (var a in GameArguments(folder, seed, settings))
             start.ArgumentList.Add(a);
         using var process = Process.Start(start);
         if (process is null)
