@@ -3,22 +3,20 @@ using System.Diagnostics;
 namespace RunningSum.Audio.Tests;
 
 /// <summary>
-/// A PulseAudio null sink made the default output, with its monitor recorded by parecord. Starts a PulseAudio
-/// server when none answers (and stops it again); the tools come from the Debian packages pulseaudio and
+/// A PulseAudio null sink made the default output, with its monitor recorded by parecord. The server itself is
+/// the collection's <see cref="AudioServer"/>; the tools come from the Debian packages pulseaudio and
 /// pulseaudio-utils.
 /// </summary>
 internal sealed class PulseAudioNullSink : IDisposable
 {
     public const string SinkName = "runningsum_test";
 
-    private readonly bool _startedServer;
     private readonly string? _moduleId;
     private readonly string? _previousDefault;
     private Process? _recorder;
 
-    private PulseAudioNullSink(bool startedServer, string? moduleId, string? previousDefault)
+    private PulseAudioNullSink(string? moduleId, string? previousDefault)
     {
-        _startedServer = startedServer;
         _moduleId = moduleId;
         _previousDefault = previousDefault;
     }
@@ -33,20 +31,19 @@ internal sealed class PulseAudioNullSink : IDisposable
 
     public static PulseAudioNullSink Open()
     {
-        bool started = false;
-        if (Run("pactl", "info").ExitCode != 0)
-        {
-            Run("pulseaudio", "-D --exit-idle-time=-1 --system=false");
-            started = true;
-            for (int i = 0; i < 50 && Run("pactl", "info").ExitCode != 0; i++) Thread.Sleep(100);
-        }
         string? previous = null;
         foreach (string line in Run("pactl", "info").Output.Split('\n'))
             if (line.StartsWith("Default Sink:", StringComparison.Ordinal)) previous = line["Default Sink:".Length..].Trim();
         var load = Run("pactl", $"load-module module-null-sink sink_name={SinkName}");
-        if (load.ExitCode != 0) throw new InvalidOperationException("cannot make a null sink: " + load.Output);
+        if (load.ExitCode != 0)
+        {
+            // A server that was stopping when we asked may have gone since: make sure one answers and try once more.
+            AudioServer.EnsureRunning();
+            load = Run("pactl", $"load-module module-null-sink sink_name={SinkName}");
+        }
+        if (load.ExitCode != 0) throw new InvalidOperationException("cannot make a null sink: " + load.Output + load.Error);
         Run("pactl", "set-default-sink " + SinkName);
-        return new PulseAudioNullSink(started, load.Output.Trim(), previous);
+        return new PulseAudioNullSink(load.Output.Trim(), previous);
     }
 
     /// <summary>Starts recording the sink's monitor into <paramref name="wavPath"/>.</summary>
@@ -79,10 +76,9 @@ internal sealed class PulseAudioNullSink : IDisposable
         StopRecording();
         if (!string.IsNullOrEmpty(_previousDefault)) Run("pactl", "set-default-sink " + _previousDefault);
         if (_moduleId is not null) Run("pactl", "unload-module " + _moduleId);
-        if (_startedServer) Run("pulseaudio", "--kill");
     }
 
-    private static (int ExitCode, string Output) Run(string file, string arguments)
+    internal static (int ExitCode, string Output, string Error) Run(string file, string arguments)
     {
         using var process = Process.Start(new ProcessStartInfo(file, arguments)
         {
@@ -90,10 +86,11 @@ internal sealed class PulseAudioNullSink : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         })!;
+        // Read stderr on its own task so a chatty tool cannot fill one pipe while we wait on the other.
+        var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
         process.WaitForExit();
-        return (process.ExitCode, output);
+        return (process.ExitCode, output, error.Result);
     }
 
     private static string? FindOnPath(string tool)
