@@ -6,11 +6,11 @@ using RunningSum.Engine.SceneGraph;
 namespace RunningSum.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's meshes: shadow map, lit opaque surfaces, inverted-hull outlines, translucent surfaces
-/// far to near, then 3D text and particles, into the offscreen <see cref="SceneTarget"/>; the resolve pass
-/// then paints the sky where nothing covers it, anti-aliases single-sample frames (FXAA) and scales the
-/// image onto the window, all in one full-screen pass. With post-process anti-aliasing switched off, a
-/// frame at the window's size with one sample is drawn straight into the window (sky pass included).
+/// Draws a scene's meshes: shadow map, lit opaque surfaces, inverted-hull outlines, the sky where nothing
+/// covers it, translucent surfaces far to near, then 3D text and particles, into the offscreen
+/// <see cref="SceneTarget"/>; the resolve pass then anti-aliases single-sample frames (FXAA) and scales the
+/// image onto the window in one full-screen pass. With post-process anti-aliasing switched off, a frame at
+/// the window's size with one sample is drawn straight into the window.
 /// NOTE: on a software rasteriser every draw call costs tens of microseconds, so renderers are batched
 /// by mesh, sub-mesh and texture and drawn instanced: one call per batch and pass, not per object.
 /// </summary>
@@ -23,10 +23,14 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
     private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaa = null!;
-    // Compiled when first needed: the window-sky pass serves only frames drawn straight into the window, the
-    // plain resolve only multisampled frames or frames without anti-aliasing. The usual first frame needs neither.
+    // Compiled when first needed: the plain resolve serves only multisampled frames or frames without anti-aliasing.
     private ShaderProgram? _sky, _resolve;
     private bool _direct;
+    // The resolve pass paints the sky instead of the scene pass: the way it was done before, for comparisons.
+    // On llvmpipe the scene's sky pass is the cheaper of the two: early depth testing leaves it only the
+    // uncovered pixels, while in the resolve the sky is worked out for every pixel and blended into each of
+    // the anti-aliasing's nine fetches.
+    private bool _skyInResolve;
     // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
     private bool _naive;
     private bool _targetDrawn;
@@ -77,6 +81,8 @@ internal sealed unsafe partial class SceneRenderer
                 PostAntiAliasing = false;
                 break;
         }
+        // RUNNINGSUM_SKY=resolve paints the sky in the resolve pass rather than in the scene, for comparisons.
+        _skyInResolve = Environment.GetEnvironmentVariable("RUNNINGSUM_SKY") == "resolve";
         // RUNNINGSUM_DRAW=naive draws every renderer on its own in every pass, for comparisons.
         _naive = Environment.GetEnvironmentVariable("RUNNINGSUM_DRAW") == "naive";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
@@ -84,7 +90,7 @@ internal sealed unsafe partial class SceneRenderer
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
         _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
         _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "SHADOW"), ShaderSources.Compose(ShaderSources.ShadowFragment));
-        _resolveFxaa = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA"));
+        _resolveFxaa = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA", SkyDefine));
         if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_resolveFxaa.Valid)
         {
             error = "a shader did not compile (see the log above)";
@@ -155,7 +161,7 @@ internal sealed unsafe partial class SceneRenderer
         Gl.BindFramebuffer(Gl.Framebuffer, _direct ? 0 : Target.DrawFramebuffer);
         Gl.Viewport(0, 0, width, height);
         Gl.DepthMask(1);
-        if (_direct)
+        if (_direct || !_skyInResolve)
         {
             Gl.Clear(Gl.DepthBufferBit);
         }
@@ -172,8 +178,8 @@ internal sealed unsafe partial class SceneRenderer
             DrawOpaque();
             DrawOutlines(settings, cameraPos, viewProjection);
         }
-        // In the window the sky fills only what the opaque surfaces left empty (it lies at the far plane).
-        if (_direct)
+        // The sky fills only what the opaque surfaces left empty (it lies at the far plane).
+        if (_direct || !_skyInResolve)
             DrawSky(settings.Sky);
         if (camera is not null)
         {
@@ -187,7 +193,7 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Puts the frame drawn by <see cref="Render"/> on the window: resolves multisampling, then one
-    /// full-screen pass paints the sky, anti-aliases a single-sample frame and scales to the window.
+    /// full-screen pass anti-aliases a single-sample frame and scales to the window.
     /// Nothing to do when the frame went straight into the window.
     /// </summary>
     public void Present(int windowWidth, int windowHeight)
@@ -274,7 +280,9 @@ internal sealed unsafe partial class SceneRenderer
         ShaderSources.Compose(ShaderSources.SkyVertex), ShaderSources.Compose(ShaderSources.SkyFragment));
 
     private ShaderProgram PlainResolve => _resolve ??= CompileLate("resolve",
-        ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment));
+        ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, SkyDefine));
+
+    private string? SkyDefine => _skyInResolve ? "SKY" : null;
 
     private static ShaderProgram CompileLate(string name, string vertex, string fragment)
     {

@@ -202,10 +202,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Resolve of the scene target onto the window: scales it with linear filtering, paints the sky gradient
-    /// where the scene left the target uncovered (alpha below 1; translucent layers keep their share of it),
-    /// and with FXAA defined smooths staircase edges by blending along them (after Lottes' FXAA:
-    /// four diagonal neighbours' luma find the edge, two or four taps along it blend, a range check keeps detail).
+    /// Resolve of the scene target onto the window: scales it with linear filtering, and with FXAA defined
+    /// smooths staircase edges by blending along them (after Lottes' FXAA: four diagonal neighbours' luma
+    /// find the edge, two or four taps along it blend, a range check keeps detail). With SKY defined it also
+    /// paints the sky gradient where the scene left the target uncovered (alpha below 1; translucent layers
+    /// keep their share of it); otherwise the scene pass has drawn the sky into the target already.
     /// </summary>
     public const string ResolveFragment = """
         uniform sampler2D scene;
@@ -225,15 +226,24 @@ internal static class ShaderSources
                 : mix(skyBottom, skyHorizon, smoothstep(0.0, 1.0, h / max(horizon, 1e-3)));
         }
 
+        // A texel as it shows: with the sky painted here, the target's uncovered share is sky.
+        #ifdef SKY
+        #define SHOWN(t) ((t).rgb + skyShift * (1.0 - (t).a))
+        #else
+        #define SHOWN(t) ((t).rgb)
+        #endif
+
         void main()
         {
             vec2 uv = gl_FragCoord.xy / windowSize;
+        #ifdef SKY
             // The target was cleared to the horizon colour with alpha 0: what shows of it is sky.
             // Interleaved-gradient dither (no transcendental functions) against banding.
             float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) / 255.0;
             vec3 skyShift = SkyAt(uv.y) + dither - skyHorizon;
+        #endif
             vec4 m = texture(scene, uv);
-            vec3 rgbM = m.rgb + skyShift * (1.0 - m.a);
+            vec3 rgbM = SHOWN(m);
         #ifdef FXAA
             // The neighbours only steer the blend: unfiltered fetches of the nearest texels are enough, and cheaper.
             ivec2 last = textureSize(scene, 0) - 1;
@@ -244,10 +254,10 @@ internal static class ShaderSources
             vec4 se = texelFetch(scene, clamp(at + ivec2(1, -1), ivec2(0), last), 0);
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
             float lumaM = dot(rgbM, toLuma);
-            float lumaNW = dot(nw.rgb + skyShift * (1.0 - nw.a), toLuma);
-            float lumaNE = dot(ne.rgb + skyShift * (1.0 - ne.a), toLuma);
-            float lumaSW = dot(sw.rgb + skyShift * (1.0 - sw.a), toLuma);
-            float lumaSE = dot(se.rgb + skyShift * (1.0 - se.a), toLuma);
+            float lumaNW = dot(SHOWN(nw), toLuma);
+            float lumaNE = dot(SHOWN(ne), toLuma);
+            float lumaSW = dot(SHOWN(sw), toLuma);
+            float lumaSE = dot(SHOWN(se), toLuma);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
             // Along the edge: the luma gradient turned a quarter (rows count upwards here).
@@ -259,8 +269,8 @@ internal static class ShaderSources
             vec4 a2 = texture(scene, uv + dir * (2.0 / 3.0 - 0.5));
             vec4 b1 = texture(scene, uv - dir * 0.5);
             vec4 b2 = texture(scene, uv + dir * 0.5);
-            vec3 rgbA = 0.5 * (a1.rgb + skyShift * (1.0 - a1.a) + a2.rgb + skyShift * (1.0 - a2.a));
-            vec3 rgbB = rgbA * 0.5 + 0.25 * (b1.rgb + skyShift * (1.0 - b1.a) + b2.rgb + skyShift * (1.0 - b2.a));
+            vec3 rgbA = 0.5 * (SHOWN(a1) + SHOWN(a2));
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (SHOWN(b1) + SHOWN(b2));
             float lumaB = dot(rgbB, toLuma);
             // Flat areas keep their pixel: the blend would only soften texture detail there.
             vec3 smoothed = (lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB;
@@ -270,6 +280,8 @@ internal static class ShaderSources
         }
         """;
 
-    public static string Compose(string body, string? define = null) =>
-        "#version 330\n" + (define is null ? string.Empty : "#define " + define + "\n") + body;
+    public static string Compose(string body, string? define = null, string? define2 = null) =>
+        "#version 330\n" + Define(define) + Define(define2) + body;
+
+    private static string Define(string? name) => name is null ? string.Empty : "#define " + name + "\n";
 }
