@@ -5,7 +5,7 @@ namespace RunningSum.Game.Autoplay;
 /// pieces and the goal. Built from a level template or from a live level; the same model serves the check
 /// tool and the in-game bot.
 /// </summary>
-public sealed class CourseModel
+public sealed partial class CourseModel
 {
     /// <summary>The level's resource path, for reports.</summary>
     public string Path { get; init; } = string.Empty;

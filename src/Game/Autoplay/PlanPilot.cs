@@ -1,8 +1,12 @@
 using System.Numerics;
+using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Autoplay;
 
@@ -17,6 +21,11 @@ namespace RunningSum.Game.Autoplay;
 /// still be running then (a slow machine, or a headless run whose frames take no time), that frame waits
 /// for it, so the run is the one planned whatever the machine. <see cref="PlanWaitSeconds"/> says how long.
 /// </para>
+/// <para>
+/// So that the wait is rare, the level expected next (the following one, won at full speed) is planned from
+/// its template while the current one plays (<see cref="PlanAhead"/>), and the first level while the game
+/// starts up; that route is followed only when the level turns out to be the course it was planned for.
+/// </para>
 /// </summary>
 public sealed class PlanPilot : Component
 {
@@ -29,6 +38,7 @@ public sealed class PlanPilot : Component
     private Level? _level;
     private PlannedRoute? _route;
     private Task<PlannedRoute>? _planning;
+    private PlanAhead? _ahead;
     private bool _pressed;
     private bool _dragging;
     private Vector2 _pointer;
@@ -62,6 +72,9 @@ public sealed class PlanPilot : Component
             return;
         var level = _manager.CurrentLevel;
         var player = level?.Player;
+        // Before the first level begins, its route is planned from the stored level index.
+        if (_level is null && _ahead is null)
+            _ahead = Ahead(_manager.LevelIndex, Manager.SpeedMultiplierFor(_manager.CurrentLevelFailCount));
         if (player is not { CurrentState: Player.State.Moving or Player.State.Jumping } || _manager.state != Manager.State.Game)
         {
             Release();
@@ -71,7 +84,9 @@ public sealed class PlanPilot : Component
         {
             _level = level;
             _route = null;
-            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal);
+            var ahead = _ahead is { } a && a.LevelIndex == _manager.AttemptIndex ? a : null;
+            _ahead = null;
+            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal, ahead);
         }
         var screen = Scene.Screen;
         if (!_pressed)
@@ -112,7 +127,23 @@ public sealed class PlanPilot : Component
             TotalPlanWaitSeconds += PlanWaitSeconds;
         }
         var route = planning.GetAwaiter().GetResult();
+        // The next level is planned while this one plays: the one after it, as it is set up after a win.
+        _ahead = Ahead(_manager!.AttemptIndex + 1, Manager.SpeedMultiplierFor(0));
         return Style is null ? route : Style.Adopt(route, level);
+    }
+
+    /// <summary>The plan of table entry <paramref name="levelIndex"/> begun now, or null when the table or the content is not at hand.</summary>
+    private PlanAhead? Ahead(int levelIndex, float speedMultiplier)
+    {
+        if (_manager?.LevelTable is not { } table || Scene.Services.Get<ResourceLoader>() is not { } resources
+            || Scene.Services.Get<NumberData>() is not { } numbers || levelIndex < 0)
+            return null;
+        var loadPath = table.Entries[table.GetActualLevelIndex(levelIndex)].loadPath;
+        var mirror = ABTestParameters.Of(Scene).MirrorLevel && Manager.IsMirroredIndex(levelIndex);
+        var goal = _goal ?? _manager.Goal;
+        var layout = goal is null ? GoalLayout.Game : CourseModelBuilder.GoalOf(goal);
+        var pieces = Scene.Services.Get<PieceRegistry>() ?? PieceRegistry.CreateDefault();
+        return PlanAhead.Start(levelIndex, resources, pieces, loadPath, mirror, speedMultiplier, NumberFootprint.From(numbers), layout);
     }
 
     private void Release()
