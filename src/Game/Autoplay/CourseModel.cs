@@ -1,3 +1,6 @@
+using System.Numerics;
+using RunningSum.Game.Numbers;
+
 namespace RunningSum.Game.Autoplay;
 
 /// <summary>
@@ -75,8 +78,22 @@ public sealed partial class CourseModel
     /// <summary>For each piece, its position in <see cref="InfluenceOrder"/>.</summary>
     public int[] InfluenceRank => Orders.Rank;
 
+    /// <summary>For each piece, its trigger box in the level's frame (for an enemy, the box it has while not the larger).</summary>
+    internal PieceBoxes TriggerBoxes
+    {
+        get
+        {
+            var boxes = Volatile.Read(ref _boxes);
+            if (boxes is not null)
+                return boxes;
+            Interlocked.CompareExchange(ref _boxes, new PieceBoxes(this), null);
+            return _boxes!;
+        }
+    }
+
     private PieceOrders? _orders;
     private GroundBuckets? _groundIndex;
+    private PieceBoxes? _boxes;
 
     private PieceOrders Orders
     {
@@ -121,6 +138,47 @@ public sealed partial class CourseModel
             Rank = new int[n];
             for (var k = 0; k < n; k++)
                 Rank[Order[k]] = k;
+        }
+    }
+
+    /// <summary>
+    /// The pieces' trigger boxes, worked out once per course instead of at every step of every run: they depend
+    /// on nothing but the piece, save an enemy's, which has one box while the runner's number is below its own
+    /// and another otherwise.
+    /// </summary>
+    internal sealed class PieceBoxes
+    {
+        public readonly Vector3[] Min;
+        public readonly Vector3[] Max;
+
+        /// <summary>An enemy's box while it is the larger (its collider shrunk to <see cref="NumberSetter.DangerWidthFactor"/>); unused for other kinds.</summary>
+        public readonly Vector3[] DangerMin;
+
+        public readonly Vector3[] DangerMax;
+
+        public PieceBoxes(CourseModel model)
+        {
+            var pieces = model.Pieces;
+            var n = pieces.Length;
+            Min = new Vector3[n];
+            Max = new Vector3[n];
+            DangerMin = new Vector3[n];
+            DangerMax = new Vector3[n];
+            for (var i = 0; i < n; i++)
+            {
+                var piece = pieces[i];
+                if (piece.Kind != CoursePieceKind.Enemy)
+                {
+                    (Min[i], Max[i]) = piece.WorldBox(piece.TriggerCenter, piece.TriggerSize);
+                    continue;
+                }
+                // An enemy's collider follows its number, and shrinks to 60 % while the enemy is the larger.
+                var scale = model.ScaleOf(piece.Number);
+                var width = model.Footprint.ModelWidth(piece.Number) * scale;
+                var center = NumberSetter.ColliderCenterOf(scale, 0f);
+                (Min[i], Max[i]) = piece.WorldBox(center, NumberSetter.ColliderSizeOf(width, scale));
+                (DangerMin[i], DangerMax[i]) = piece.WorldBox(center, NumberSetter.ColliderSizeOf(width * NumberSetter.DangerWidthFactor, scale));
+            }
         }
     }
 

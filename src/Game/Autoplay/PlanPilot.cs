@@ -55,6 +55,12 @@ public sealed class PlanPilot : Component
     /// <summary>All such waits since the bot was set up, seconds.</summary>
     public double TotalPlanWaitSeconds { get; private set; }
 
+    /// <summary>
+    /// Whether the level after the current one is planned while it plays; off where a run plays one level
+    /// only, which would plan the next for nothing.
+    /// </summary>
+    public bool PlansNextLevel { get; set; } = true;
+
     /// <summary>How the bot departs from the plan (a simulated player); null follows it exactly.</summary>
     public IPilotStyle? Style { get; set; }
 
@@ -128,7 +134,8 @@ public sealed class PlanPilot : Component
         }
         var route = planning.GetAwaiter().GetResult();
         // The next level is planned while this one plays: the one after it, as it is set up after a win.
-        _ahead = Ahead(_manager!.AttemptIndex + 1, Manager.SpeedMultiplierFor(0));
+        if (PlansNextLevel)
+            _ahead = Ahead(_manager!.AttemptIndex + 1, Manager.SpeedMultiplierFor(0));
         return Style is null ? route : Style.Adopt(route, level);
     }
 

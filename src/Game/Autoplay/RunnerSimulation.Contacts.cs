@@ -87,12 +87,27 @@ public sealed partial class RunnerSimulation
         _digitCount = Math.Min(Numbers.CalculateUtil.CurrentDigit(_number), RunnerDigitSlots);
     }
 
+    /// <summary>
+    /// The centres of the displayed number's digits (model units from the row's centre), laid out once per
+    /// number shown rather than at every step: the layout is a function of the number alone, so a copy's own
+    /// cache stays true for the number it was made for.
+    /// </summary>
+    private float[] DigitCentres(out int digits)
+    {
+        if (_centresOf != _displayNumber)
+        {
+            _centreCount = _model.Footprint.DigitCentres(_displayNumber, _centres);
+            _centresOf = _displayNumber;
+        }
+        digits = _centreCount;
+        return _centres;
+    }
+
     /// <summary>The staggered probes and the periodic drop check of the runner's digits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeGround()
     {
-        Span<float> centres = stackalloc float[10];
-        var digits = _model.Footprint.DigitCentres(_displayNumber, centres);
+        var centres = DigitCentres(out var digits);
         digits = Math.Min(digits, _digitCount);
         var radius = _displayScale * 0.2f;
         var probe = _steps % RunnerDigitSlots;
@@ -116,8 +131,8 @@ public sealed partial class RunnerSimulation
     /// <summary>The landing check: every digit probes at once; false when none finds ground.</summary>
     private bool ForcedGroundCheck()
     {
-        Span<float> centres = stackalloc float[10];
-        var digits = Math.Min(_model.Footprint.DigitCentres(_displayNumber, centres), _digitCount);
+        var centres = DigitCentres(out var digits);
+        digits = Math.Min(digits, _digitCount);
         var radius = _displayScale * 0.2f;
         var any = false;
         for (var i = 0; i < digits; i++)
@@ -161,7 +176,7 @@ public sealed partial class RunnerSimulation
                     Leave(i);
                 continue;
             }
-            var (min, max) = TriggerBox(piece);
+            var (min, max) = TriggerBox(i, piece);
             var overlap = Meet(runnerMin.X, runnerMax.X, min.X, max.X)
                 && Meet(runnerMin.Y, runnerMax.Y, min.Y, max.Y)
                 && Meet(runnerMin.Z, runnerMax.Z, min.Z, max.Z);
@@ -208,18 +223,11 @@ public sealed partial class RunnerSimulation
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private (Vector3 Min, Vector3 Max) TriggerBox(CoursePiece piece)
-    {
-        if (piece.Kind != CoursePieceKind.Enemy)
-            return piece.WorldBox(piece.TriggerCenter, piece.TriggerSize);
-        // An enemy's collider follows its number, and shrinks to 60 % while the enemy is the larger.
-        var scale = _model.ScaleOf(piece.Number);
-        var width = _model.Footprint.ModelWidth(piece.Number) * scale;
-        if (_displayNumber < piece.Number)
-            width *= NumberSetter.DangerWidthFactor;
-        return piece.WorldBox(NumberSetter.ColliderCenterOf(scale, 0f), NumberSetter.ColliderSizeOf(width, scale));
-    }
+    /// <summary>The trigger box of piece <paramref name="i"/> now: an enemy's shrinks while it is the larger (see <see cref="CourseModel.PieceBoxes"/>).</summary>
+    private (Vector3 Min, Vector3 Max) TriggerBox(int i, CoursePiece piece) =>
+        piece.Kind == CoursePieceKind.Enemy && _displayNumber < piece.Number
+            ? (_boxes.DangerMin[i], _boxes.DangerMax[i])
+            : (_boxes.Min[i], _boxes.Max[i]);
 
     private void Enter(int i)
     {

@@ -45,6 +45,7 @@ public sealed partial class RunnerSimulation
 
     private readonly CourseModel _model;
     private readonly CoursePiece[] _pieces;
+    private readonly CourseModel.PieceBoxes _boxes;
 
     // Runner.
     private float _x;
@@ -72,6 +73,11 @@ public sealed partial class RunnerSimulation
     private int _nextPanel;
     private float _goalEntryTime = -1f;
     private readonly bool[] _isGround = new bool[RunnerDigitSlots];
+
+    // The digit centres of the number _centresOf (see DigitCentres).
+    private readonly float[] _centres = new float[10];
+    private int _centresOf = int.MinValue;
+    private int _centreCount;
 
     // Per piece.
     private readonly bool[] _overlap;
@@ -113,6 +119,7 @@ public sealed partial class RunnerSimulation
         _touchedAt = new int[n];
         _touching = new int[n];
         _order = model.InfluenceOrder;
+        _boxes = model.TriggerBoxes;
         Reset(speedMultiplier);
     }
 
