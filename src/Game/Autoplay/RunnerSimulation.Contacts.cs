@@ -15,20 +15,21 @@ public sealed partial class RunnerSimulation
         var i = _decreaser;
         var piece = _pieces[i];
         var due = RunnerRules.WearDue(_time, _lastDisplayTime);
+        ref var state = ref StateOf(i);
 
         // The box's push, as the decreaser computes it.
-        _pushed[i] += moveDistance;
-        var entry = _number + _decreased[i];
-        _decreased[i] = RunnerRules.DecreaserTaken(_pushed[i], piece.Length, piece.MoveDistance, piece.Number);
-        var result = entry - _decreased[i];
+        state.Pushed += moveDistance;
+        var entry = _number + state.Decreased;
+        state.Decreased = RunnerRules.DecreaserTaken(state.Pushed, piece.Length, piece.MoveDistance, piece.Number);
+        var result = entry - state.Decreased;
         if (result <= 0)
         {
             result = 0;
-            _decreased[i] = entry;
+            state.Decreased = entry;
         }
-        var finished = _decreased[i] >= piece.Number;
+        var finished = state.Decreased >= piece.Number;
         if (finished)
-            _gone[i] = true;
+            state.Gone = true;
 
         if (result <= 0)
         {
@@ -157,22 +158,30 @@ public sealed partial class RunnerSimulation
         var back = runnerMin.Z - 1f;
         while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
         {
-            if (_overlap[_order[_windowLow]])
+            // A position the scan never reached holds no state.
+            if (_windowLow < _windowHigh && StateOf(_order[_windowLow]).Overlap)
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        var k = _windowLow;
-        for (; k < _order.Length; k++)
+        for (var k = _windowLow; k < _order.Length; k++)
         {
             var i = _order[k];
             var piece = _pieces[i];
             if (piece.InfluenceStart > front)
                 break;
-            if (_gone[i])
+            if (k >= _windowHigh)
+            {
+                // First reached: its slot may still hold a position the ring has left behind.
+                MakeRoom(k);
+                _ring[k & (_ring.Length - 1)] = default;
+                _windowHigh = k + 1;
+            }
+            ref var state = ref _ring[k & (_ring.Length - 1)];
+            if (state.Gone)
                 continue;
             if (piece.InfluenceEnd < back)
             {
-                if (_overlap[i])
+                if (state.Overlap)
                     Leave(i);
                 continue;
             }
@@ -180,21 +189,19 @@ public sealed partial class RunnerSimulation
             var overlap = Meet(runnerMin.X, runnerMax.X, min.X, max.X)
                 && Meet(runnerMin.Y, runnerMax.Y, min.Y, max.Y)
                 && Meet(runnerMin.Z, runnerMax.Z, min.Z, max.Z);
-            if (overlap && !_overlap[i])
+            if (overlap && !state.Overlap)
             {
-                _overlap[i] = true;
+                state.Overlap = true;
                 if (count < entered.Length)
                     entered[count++] = i;
                 else
                     Enter(i);
             }
-            else if (!overlap && _overlap[i])
+            else if (!overlap && state.Overlap)
             {
                 Leave(i);
             }
         }
-        if (k > _windowHigh)
-            _windowHigh = k;
         UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
         SortAscending(entered[..count]);
         for (var a = 0; a < count; a++)
@@ -243,7 +250,7 @@ public sealed partial class RunnerSimulation
                 Contact(i);
                 if (RunnerRules.Swallows(_number, piece.Number))
                 {
-                    _gone[i] = true;
+                    StateOf(i).Gone = true;
                     _number += piece.Number;
                     RefreshDisplay();
                 }
@@ -258,7 +265,7 @@ public sealed partial class RunnerSimulation
                 if (_decreaser >= 0)
                 {
                     // One that has begun taking is kept; an untouched one gives way only to one strictly nearer.
-                    if (_decreased[_decreaser] > 0)
+                    if (StateOf(_decreaser).Decreased > 0)
                         return;
                     if (!(MathF.Abs(piece.Position.X - _x) < MathF.Abs(_pieces[_decreaser].Position.X - _x)))
                         return;
@@ -287,11 +294,12 @@ public sealed partial class RunnerSimulation
 
     private void Leave(int i)
     {
-        _overlap[i] = false;
+        ref var state = ref StateOf(i);
+        state.Overlap = false;
         var kind = _pieces[i].Kind;
-        if ((kind is CoursePieceKind.Partition or CoursePieceKind.Saw) && _inContact[i])
+        if ((kind is CoursePieceKind.Partition or CoursePieceKind.Saw) && state.InContact)
         {
-            _inContact[i] = false;
+            state.InContact = false;
             for (var k = 0; k < _touchingCount; k++)
             {
                 if (_touching[k] == i)
@@ -305,16 +313,23 @@ public sealed partial class RunnerSimulation
 
     private void Touch(int i)
     {
-        if (_inContact[i])
+        ref var state = ref StateOf(i);
+        if (state.InContact)
             return;
-        _inContact[i] = true;
+        state.InContact = true;
+        if (_touchingCount == _touching.Length)
+            Array.Resize(ref _touching, _touching.Length * 2);
         _touching[_touchingCount++] = i;
     }
 
     private void Contact(int i)
     {
-        if (_touchedAt[i] == 0)
-            _touchedAt[i] = _steps;
+        if (!_copied)
+        {
+            _touchedAt ??= new int[_pieces.Length];
+            if (_touchedAt[i] == 0)
+                _touchedAt[i] = _steps;
+        }
         _contactCount++;
         // Order-free: the same set of pieces gives the same hash whatever the order of contact.
         _contactHash += Mix((ulong)i + 1);
