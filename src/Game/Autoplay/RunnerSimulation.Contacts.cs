@@ -156,18 +156,18 @@ public sealed partial class RunnerSimulation
         var count = 0;
         var front = runnerMax.Z + 1f;
         var back = runnerMin.Z - 1f;
-        while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
+        var boxes = _boxes;
+        var n = _order.Length;
+        while (_windowLow < n && boxes.InfluenceEnd[_windowLow] < back)
         {
             // A position the scan never reached holds no state.
             if (_windowLow < _windowHigh && StateOf(_order[_windowLow]).Overlap)
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        for (var k = _windowLow; k < _order.Length; k++)
+        for (var k = _windowLow; k < n; k++)
         {
-            var i = _order[k];
-            var piece = _pieces[i];
-            if (piece.InfluenceStart > front)
+            if (boxes.InfluenceStart[k] > front)
                 break;
             if (k >= _windowHigh)
             {
@@ -179,13 +179,16 @@ public sealed partial class RunnerSimulation
             ref var state = ref _ring[k & (_ring.Length - 1)];
             if (state.Gone)
                 continue;
-            if (piece.InfluenceEnd < back)
+            if (boxes.InfluenceEnd[k] < back)
             {
                 if (state.Overlap)
-                    Leave(i);
+                    Leave(_order[k]);
                 continue;
             }
-            var (min, max) = TriggerBox(i, piece);
+            // An enemy's collider shrinks while the enemy is the larger.
+            var danger = _displayNumber < boxes.DangerBelow[k];
+            var min = danger ? boxes.DangerMin[k] : boxes.Min[k];
+            var max = danger ? boxes.DangerMax[k] : boxes.Max[k];
             var overlap = Meet(runnerMin.X, runnerMax.X, min.X, max.X)
                 && Meet(runnerMin.Y, runnerMax.Y, min.Y, max.Y)
                 && Meet(runnerMin.Z, runnerMax.Z, min.Z, max.Z);
@@ -193,13 +196,13 @@ public sealed partial class RunnerSimulation
             {
                 state.Overlap = true;
                 if (count < entered.Length)
-                    entered[count++] = i;
+                    entered[count++] = _order[k];
                 else
-                    Enter(i);
+                    Enter(_order[k]);
             }
             else if (!overlap && state.Overlap)
             {
-                Leave(i);
+                Leave(_order[k]);
             }
         }
         UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
@@ -229,12 +232,6 @@ public sealed partial class RunnerSimulation
             values[j + 1] = item;
         }
     }
-
-    /// <summary>The trigger box of piece <paramref name="i"/> now: an enemy's shrinks while it is the larger (see <see cref="CourseModel.PieceBoxes"/>).</summary>
-    private (Vector3 Min, Vector3 Max) TriggerBox(int i, CoursePiece piece) =>
-        piece.Kind == CoursePieceKind.Enemy && _displayNumber < piece.Number
-            ? (_boxes.DangerMin[i], _boxes.DangerMax[i])
-            : (_boxes.Min[i], _boxes.Max[i]);
 
     private void Enter(int i)
     {
