@@ -32,8 +32,9 @@ public sealed class PlanAhead
     /// Reads and plans the template <paramref name="loadPath"/> on worker threads, for an attempt at
     /// <paramref name="speedMultiplier"/>, mirrored when <paramref name="mirror"/>.
     /// </summary>
+    /// <param name="goal">The live goal's placement, or null for the game's standard goal.</param>
     public static PlanAhead Start(int levelIndex, ResourceLoader resources, PieceRegistry pieces, string loadPath, bool mirror,
-        float speedMultiplier, NumberFootprint footprint, GoalLayout goal)
+        float speedMultiplier, NumberFootprint footprint, GoalPlacement? goal)
     {
         var options = PlannedRoute.OptionsFor(speedMultiplier);
         var model = Task.Run(() => Read(resources, pieces, loadPath, mirror, footprint, goal));
@@ -56,7 +57,7 @@ public sealed class PlanAhead
         return _route.ContinueWith(t => t.Result ?? PlannedRoute.Search(live, options), TaskScheduler.Default);
     }
 
-    private static CourseModel? Read(ResourceLoader resources, PieceRegistry pieces, string loadPath, bool mirror, NumberFootprint footprint, GoalLayout goal)
+    private static CourseModel? Read(ResourceLoader resources, PieceRegistry pieces, string loadPath, bool mirror, NumberFootprint footprint, GoalPlacement? goal)
     {
         // A broken template is the game's to report when it builds the level; here it only means no plan ahead.
         using var quiet = Log.BeginScope();
@@ -64,7 +65,9 @@ public sealed class PlanAhead
         {
             if (resources.LoadText(loadPath, ".json") is not { } text || LevelTemplateReader.Read(text, loadPath, pieces) is not { } document)
                 return null;
-            return CourseModelBuilder.ForAttempt(document, footprint, goal, mirror);
+            // The game places the goal at the level's goal distance.
+            var layout = goal?.At(document.GoalDistance) ?? GoalLayout.Game;
+            return CourseModelBuilder.ForAttempt(document, footprint, layout, mirror);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
         {

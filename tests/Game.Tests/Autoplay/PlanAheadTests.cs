@@ -7,9 +7,10 @@ using RunningSum.Game.Tests.Flow;
 namespace RunningSum.Game.Tests.Autoplay;
 
 /// <summary>
-/// The bot plans a level from its template before the game builds it, and follows that plan only when the
-/// template's model is the course the live level reads: the two readings must agree on the committed levels
-/// (mirrored or not), and the comparison must tell a different setting of the same level apart.
+/// The bot plans a level from its template before the game builds it (and before the goal moves to it), and
+/// follows that plan only when the template's model is the course the live level reads: the two readings must
+/// agree on the committed levels (mirrored or not) and on the goal, and the comparison must tell a different
+/// setting of the same level apart.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
 public sealed class PlanAheadTests
@@ -35,6 +36,29 @@ public sealed class PlanAheadTests
     {
         var (live, _, otherWay) = Read(path, mirror);
         Assert.False(otherWay.SameCourseAs(live), path + ": a plan for the " + (mirror ? "unmirrored" : "mirrored") + " course would be taken");
+    }
+
+    [Theory]
+    [InlineData(265f)]
+    [InlineData(279.37f)]
+    [InlineData(4096.1f)]
+    [InlineData(12f)]
+    public void TheGoalLaidOutForAnotherDistanceIsWhatItReadsOnceMovedThere(float distance)
+    {
+        using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 33.3f));
+        var goal = s.Manager.Goal!;
+        var placement = GoalPlacement.Of(goal);
+        goal.Node.Position = new System.Numerics.Vector3(0f, 0f, distance);
+        var live = CourseModelBuilder.GoalOf(goal);
+        var ahead = placement.At(distance);
+        Assert.Equal(live.PanelNumbers, ahead.PanelNumbers);
+        for (var i = 0; i < live.PanelOffsets.Length; i++)
+        {
+            Assert.True(BitConverter.SingleToInt32Bits(live.PanelOffsets[i]) == BitConverter.SingleToInt32Bits(ahead.PanelOffsets[i]),
+                "panel " + i + " at " + distance + ": " + ahead.PanelOffsets[i].ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+                + " instead of " + live.PanelOffsets[i].ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal((live.HalfWidth, live.AreaHalfWidth, live.PanelDepth, live.PanelHalfWidth), (ahead.HalfWidth, ahead.AreaHalfWidth, ahead.PanelDepth, ahead.PanelHalfWidth));
     }
 
     /// <summary>The live level's model, the template's for the same attempt, and the template's for the other mirroring.</summary>
