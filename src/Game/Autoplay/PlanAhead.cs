@@ -33,12 +33,17 @@ public sealed class PlanAhead
     /// <paramref name="speedMultiplier"/>, mirrored when <paramref name="mirror"/>.
     /// </summary>
     /// <param name="goal">The live goal's placement, or null for the game's standard goal.</param>
+    /// <param name="after">
+    /// A plan whose search this one's waits for: searches ahead run one at a time, each on a few threads, so a
+    /// process under an address-space cap (the telemetry tool's simulated players) does not run out of it.
+    /// </param>
     public static PlanAhead Start(int levelIndex, ResourceLoader resources, PieceRegistry pieces, string loadPath, bool mirror,
-        float speedMultiplier, NumberFootprint footprint, GoalPlacement? goal)
+        float speedMultiplier, NumberFootprint footprint, GoalPlacement? goal, PlanAhead? after = null)
     {
         var options = PlannedRoute.OptionsFor(speedMultiplier);
         var model = Task.Run(() => Read(resources, pieces, loadPath, mirror, footprint, goal));
-        var route = model.ContinueWith(t => t.Result is { } m ? Plan(m, options) : null, TaskScheduler.Default);
+        var ready = after is null ? (Task)model : Task.WhenAll(model, after._route);
+        var route = ready.ContinueWith(_ => model.Result is { } m ? Plan(m, options) : null, TaskScheduler.Default);
         return new PlanAhead(model, route, options, levelIndex);
     }
 

@@ -184,7 +184,7 @@ public sealed class PlanPilot : Component
         var goal = _goal ?? _manager.Goal;
         var pieces = Scene.Services.Get<PieceRegistry>() ?? PieceRegistry.CreateDefault();
         return PlanAhead.Start(levelIndex, resources, pieces, loadPath, mirror, speedMultiplier, NumberFootprint.From(numbers),
-            goal is null ? null : GoalPlacement.Of(goal));
+            goal is null ? null : GoalPlacement.Of(goal), _ahead.Count > 0 ? _ahead[^1] : null);
     }
 
     private void Release()

@@ -12,7 +12,6 @@ namespace RunningSum.Game.Tests.Autoplay;
 /// agree on the committed levels (mirrored or not) and on the goal, and the comparison must tell a different
 /// setting of the same level apart.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PlanAheadTests
 {
     public static TheoryData<string, bool> Levels => new()
@@ -68,7 +67,7 @@ public sealed class PlanAheadTests
         // The fixture table's one entry is the committed level; index 15 lies in a mirrored block.
         using var s = FlowScenario.Create([new LevelFixture()], mirror ? 15 : 0,
             root => File.WriteAllText(Path.Combine(root, "Levels", FlowScenario.TableName, "Level0.json"), text));
-        Game.Services.Systems.ABTestParameters.MirrorLevel = mirror;
+        Game.Services.Systems.ABTestParameters.Of(s.Host.Scene).MirrorLevel = mirror;
         s.RunUntil(() => s.Manager.state == Game.Flow.Manager.State.Game, 10);
         Assert.Equal(mirror, s.Manager.LastMirror);
         var live = CourseModelBuilder.FromLevel(s.Level, s.Manager.Goal);
