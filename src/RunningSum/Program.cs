@@ -16,6 +16,7 @@ using RunningSum.Engine.Storage;
 using RunningSum.Replay;
 using RunningSum.Showcase;
 
+StartupTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
@@ -72,12 +73,15 @@ namespace RunningSum
                 return options.Content is null ? 1 : 2;
             }
             using var contentPaths = Log.ShortenPathsBelow(contentRoot);
+            StartupTrace.Mark("logs and content root");
             var scene = new Scene();
             if (options.SafeArea is { } insets)
                 scene.Screen.SafeAreaInsets = insets;
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
+            StartupTrace.Mark("audio device");
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
+            StartupTrace.Mark("context and analytics");
             var statistics = context.Statistics;
 
             // The window comes before the scene: the services read the screen's size and dpi when the scene wakes.
@@ -94,6 +98,7 @@ namespace RunningSum
                     return 1;
                 }
                 window.ApplyScreen(scene.Screen);
+                StartupTrace.Mark("window");
             }
 
             if (options.Scene is { } name)
@@ -112,6 +117,7 @@ namespace RunningSum
             {
                 GameSceneFactory.Build(scene, context);
             }
+            StartupTrace.Mark("scene built");
 
             var exitCode = window is null ? RunHeadless(scene, context) : RunWindowed(scene, context, window);
             context.Store.Save();
@@ -247,6 +253,8 @@ namespace RunningSum
                 timer.Restart();
                 loop.RunFrame(dt);
                 statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
+                if (StartupTrace.Enabled && frame < 3)
+                    StartupTrace.Mark("frame " + frame + " done, " + timer.Elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
                 // Only frames spent wholly in play count: level builds and the first frames' warm-up are not steady play.
                 if (frame >= 120 && playingBefore && statistics.Playing)
                 {
