@@ -11,6 +11,7 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Ui;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Replay;
@@ -74,6 +75,13 @@ namespace RunningSum
             }
             using var contentPaths = Log.ShortenPathsBelow(contentRoot);
             StartupTrace.Mark("logs and content root");
+            // The game scene's icons and serializers are prepared on worker threads while the audio device and the window open.
+            Task<InterfaceIcons>? icons = null;
+            if (!options.Headless && options.Scene is null)
+            {
+                StartupWarmUp.Begin();
+                icons = InterfaceIcons.PaintAsync();
+            }
             var scene = new Scene();
             if (options.SafeArea is { } insets)
                 scene.Screen.SafeAreaInsets = insets;
@@ -81,6 +89,7 @@ namespace RunningSum
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
             StartupTrace.Mark("audio device");
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
+            context.Icons = icons;
             StartupTrace.Mark("context and analytics");
             var statistics = context.Statistics;
 
@@ -227,6 +236,7 @@ namespace RunningSum
             var statistics = context.Statistics;
             var levelLimit = context.Options.Levels;
             var timer = new Stopwatch();
+            var frameLog = FrameTimesLog.FromEnvironment();
             for (var frame = 0; frame < maxFrames; frame++)
             {
                 if (closed?.Invoke() == true || context.QuitRequested)
@@ -253,6 +263,7 @@ namespace RunningSum
                 timer.Restart();
                 loop.RunFrame(dt);
                 statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
+                frameLog?.Record(timer.Elapsed.TotalMilliseconds, context.History.LevelEnds, statistics.Playing);
                 if (StartupTrace.Enabled && frame < 3)
                     StartupTrace.Mark("frame " + frame + " done, " + timer.Elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
                 // Only frames spent wholly in play count: level builds and the first frames' warm-up are not steady play.
@@ -262,6 +273,7 @@ namespace RunningSum
                     statistics.AllocationFrames++;
                 }
             }
+            frameLog?.Write();
             if (recording is not null && context.Options.Record is { } recordPath)
             {
                 try

@@ -88,14 +88,17 @@ internal sealed class FontAtlas
     /// <summary>Printable ASCII and the symbols the game's texts use, sorted.</summary>
     private static int[] InitialCodepoints()
     {
-        var set = new SortedSet<int>();
+        const string symbols = "−×÷·•→←↑↓…“”‘’°%";
+        var codepoints = new List<int>(127 - 32 + symbols.Length);
         for (var c = 32; c < 127; c++)
-            set.Add(c);
-        foreach (var c in "−×÷·•→←↑↓…“”‘’°%")
-            set.Add(c);
-        var codepoints = new int[set.Count];
-        set.CopyTo(codepoints);
-        return codepoints;
+            codepoints.Add(c);
+        foreach (var c in symbols)
+        {
+            if (c >= 127 && !codepoints.Contains(c))
+                codepoints.Add(c);
+        }
+        codepoints.Sort();
+        return codepoints.ToArray();
     }
 
     /// <summary>Notes the characters of <paramref name="text"/>; missing ones are added at the next <see cref="Refresh"/>.</summary>
