@@ -43,6 +43,7 @@ public sealed class FrameLoop
     public void RunFrame(double realSeconds)
     {
         var clock = _scene.Clock;
+        var outer = _scene.Enter();
         try
         {
             clock.BeginFrame(realSeconds);
@@ -78,6 +79,10 @@ public sealed class FrameLoop
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             ReportEscapedFault(e, clock.RealtimeSinceStartupAsDouble);
+        }
+        finally
+        {
+            Scene.Leave(outer);
         }
     }
 

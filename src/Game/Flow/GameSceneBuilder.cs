@@ -1,6 +1,5 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
-using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
@@ -78,16 +77,9 @@ public static class GameSceneBuilder
         system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
         // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
         ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
-        if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
-        {
-            // The game reaches its sound through the one static instance: a second scene cannot have its own.
-            Log.Error("A second game scene gets no sound manager of its own: SoundManager.Instance belongs to the first scene, "
-                + "and this scene's sounds play through it");
-        }
-        else if (withSound && SoundManager.Instance is null)
-        {
+        // The scene owns its sound manager; the game's code reaches it through SoundManager.Instance while the scene runs.
+        if (withSound && SoundManager.Of(scene) is null)
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
-        }
 
         var rig = scene.CreateNode("CameraRig");
         rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
@@ -114,7 +106,7 @@ public static class GameSceneBuilder
 
         var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
         system.canvasTransform = ui.ServiceArea;
-        system.soundManager = SoundManager.Instance;
+        system.soundManager = SoundManager.Of(scene);
         var templates = TemplateLibrary.Of(scene);
         templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
         configureServices?.Invoke(system);
