@@ -62,8 +62,9 @@ public static class GameSceneBuilder
     /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
     /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
     /// <param name="configureServices">Adjusts the system service (forced A/B groups, an ad service) before the manager starts it.</param>
+    /// <param name="icons">The interface's icons, painted ahead (see <see cref="InterfaceIcons.PaintAsync"/>); painted here when null.</param>
     public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true,
-        Action<SystemService>? configureServices = null)
+        Action<SystemService>? configureServices = null, InterfaceIcons? icons = null)
     {
         var sky = RenderSettings.Of(scene);
         sky.FogStart = 70f;
@@ -103,7 +104,7 @@ public static class GameSceneBuilder
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
 
-        var ui = BuildInterface(scene, camera, system);
+        var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
         system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Of(scene);
         var templates = TemplateLibrary.Of(scene);
@@ -169,7 +170,7 @@ public static class GameSceneBuilder
 
     private static readonly Vector2 LevelLabelSize = new(700f, 110f);
 
-    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system)
+    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system, InterfaceIcons icons)
     {
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -196,8 +197,8 @@ public static class GameSceneBuilder
         levelText.FontSize = 84f;
         levelText.OutlineWidth = 5f;
 
-        var vibrationOn = VibrationIcons.CreateOn();
-        var vibrationOff = VibrationIcons.CreateOff();
+        var vibrationOn = icons.VibrationOn;
+        var vibrationOff = icons.VibrationOff;
         var toggleNode = scene.CreateNode("VibrationButton", safeNode);
         var toggleRect = toggleNode.AddComponent<RectTransform>();
         toggleRect.SetAnchor(new Vector2(1f, 1f));
@@ -214,10 +215,10 @@ public static class GameSceneBuilder
         soundImage.Sliced = false;
         var soundButton = soundRect.Node.AddComponent<Button>();
         var sound = soundRect.Node.AddComponent<SoundSwitch>();
-        sound.Setup(system, soundImage, SoundIcons.CreateOn(), SoundIcons.CreateOff(), Manager.BgmName);
+        sound.Setup(system, soundImage, icons.SoundOn, icons.SoundOff, Manager.BgmName);
         soundButton.OnClick += sound.Toggle;
 
-        var hint = DragHint.Build(scene, safeNode);
+        var hint = DragHint.Build(scene, safeNode, icons.Hand);
         var caption = FailureCaption.Build(scene, safeNode);
         var puff = FailurePuff.Build(scene);
 
@@ -228,7 +229,7 @@ public static class GameSceneBuilder
         badgeRect.AnchoredPosition = new Vector2(0f, 110f);
         badgeRect.SizeDelta = new Vector2(240f, 240f);
         var badgeImage = badgeNode.AddComponent<Image>();
-        badgeImage.Sprite = LevelCompleteBadge.Create();
+        badgeImage.Sprite = icons.LevelComplete;
         badgeImage.Sliced = false;
         badgeImage.RaycastTarget = false;
         var levelComplete = badgeNode.AddComponent<LevelComplete>();
@@ -247,7 +248,7 @@ public static class GameSceneBuilder
         Celebration.Build(scene, completeNode, camera);
 
         // Over everything but the loading view: the pause panel's shade takes the pointer while it is open.
-        var pause = PausePanel.Build(scene, safeNode, sound, out _);
+        var pause = PausePanel.Build(scene, safeNode, sound, out _, icons.Pause);
 
         var loading = LoadingViewBuilder.Build(scene);
 
