@@ -5,6 +5,7 @@ using RunningSum.Desktop.Rendering;
 using RunningSum.Desktop.Text;
 using RunningSum.Desktop.Ui;
 using RunningSum.Engine.Core;
+using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Engine.Rendering;
@@ -48,6 +49,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     {
         Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Finding the font files and rasterising the glyphs need no window: they run while it opens.
+        _font.BeginInit();
         // The window opens hidden and shows itself with the first frame: the scene is built in between
         // (it reads the screen from this window), and nobody should look at, or click into, a blank window.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
@@ -55,7 +58,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             throw new InvalidOperationException(noDisplay);
         try
         {
+            StartupTrace.Mark("window: display probed");
             Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+            StartupTrace.Mark("window: InitWindow");
         }
         finally
         {
@@ -76,13 +81,17 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             throw new InvalidOperationException("the OpenGL function " + missing + " is not available");
         }
         _maxSamples = (int)Math.Max(1u, Gl.GetInt(Gl.MaxSamples));
+        StartupTrace.Mark("window: GL loaded");
         if (!_renderer.Init(out var error))
         {
             Raylib.CloseWindow();
             throw new InvalidOperationException("the renderer could not start: " + error);
         }
+        StartupTrace.Mark("window: renderer init");
         _pointers.QuickTaps = QuickTapWatcher.TryOpen();
+        StartupTrace.Mark("window: quick taps");
         _font.Init();
+        StartupTrace.Mark("window: font init");
         _renderer.Overlays.Font = _font;
         _ui.Font = _font;
         _ui.Scene3D = _renderer;
@@ -208,6 +217,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private void DrawFrame(Scene scene)
     {
         _workTimer.Restart();
+        var traced = StartupTrace.Enabled && FirstFrameMilliseconds is null;
         var screen = scene.Screen;
         UpdateScreen(screen);
         var settings = RenderSettings.Of(scene);
@@ -220,9 +230,13 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         screen.RenderWidth = width;
         screen.RenderHeight = height;
 
+        if (traced)
+            StartupTrace.Mark("render: begin");
         _renderer.Overlays.RequireGlyphs(scene);
         _ui.Prepare(scene, screen);
         _font.Refresh();
+        if (traced)
+            StartupTrace.Mark("render: glyphs and ui prepared");
 
         // Shown here rather than with the first input: a replay feeds its own input and never asks this window for any.
         if (!_shown)
@@ -237,6 +251,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         settings.Quality.MaxSamples = _maxSamples;
 
         // Both the scene target and the window count rows from the bottom, so the resolve needs no flip.
+        if (traced)
+            StartupTrace.Mark("render: scene drawn");
         Rlgl.DrawRenderBatchActive();
         _renderer.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The scene target had its own viewport; the interface draws over the whole window.
@@ -256,8 +272,12 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
                 Log.Info("Screenshot written: " + _hotkeyShot);
             _hotkeyShot = null;
         }
+        if (traced)
+            StartupTrace.Mark("render: resolved, interface drawn");
         RecordWork(_workTimer.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
+        if (traced)
+            StartupTrace.Mark("render: presented");
         FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_capturePath is null)
             _pacer.Wait();

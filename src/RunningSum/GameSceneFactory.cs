@@ -37,7 +37,7 @@ public static class GameSceneFactory
             foreach (var (prefix, value) in options.ForcedTestGroups)
                 system.ForceTestGroup(prefix, value);
             PlatformSetup.Wire(scene, platform, system);
-        });
+        }, icons: context.Icons?.GetAwaiter().GetResult());
         if (options.Cursor)
             FindRoot(scene, GameSceneBuilder.CursorNodeName)?.SetActive(true);
 

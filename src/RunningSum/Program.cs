@@ -11,11 +11,13 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Ui;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Replay;
 using RunningSum.Showcase;
 
+StartupTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
@@ -72,12 +74,23 @@ namespace RunningSum
                 return options.Content is null ? 1 : 2;
             }
             using var contentPaths = Log.ShortenPathsBelow(contentRoot);
+            StartupTrace.Mark("logs and content root");
+            // The game scene's icons and serializers are prepared on worker threads while the audio device and the window open.
+            Task<InterfaceIcons>? icons = null;
+            if (!options.Headless && options.Scene is null)
+            {
+                StartupWarmUp.Begin();
+                icons = InterfaceIcons.PaintAsync();
+            }
             var scene = new Scene();
             if (options.SafeArea is { } insets)
                 scene.Screen.SafeAreaInsets = insets;
             // Headless runs never touch the audio device; the silent back end still keeps time.
             using var audio = options.Headless ? new SilentAudioBackend() : RaylibAudioBackend.Open();
+            StartupTrace.Mark("audio device");
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
+            context.Icons = icons;
+            StartupTrace.Mark("context and analytics");
             var statistics = context.Statistics;
 
             // The window comes before the scene: the services read the screen's size and dpi when the scene wakes.
@@ -94,6 +107,7 @@ namespace RunningSum
                     return 1;
                 }
                 window.ApplyScreen(scene.Screen);
+                StartupTrace.Mark("window");
             }
 
             if (options.Scene is { } name)
@@ -112,6 +126,7 @@ namespace RunningSum
             {
                 GameSceneFactory.Build(scene, context);
             }
+            StartupTrace.Mark("scene built");
 
             var exitCode = window is null ? RunHeadless(scene, context) : RunWindowed(scene, context, window);
             context.Store.Save();
@@ -221,6 +236,7 @@ namespace RunningSum
             var statistics = context.Statistics;
             var levelLimit = context.Options.Levels;
             var timer = new Stopwatch();
+            var frameLog = FrameTimesLog.FromEnvironment();
             for (var frame = 0; frame < maxFrames; frame++)
             {
                 if (closed?.Invoke() == true || context.QuitRequested)
@@ -247,6 +263,9 @@ namespace RunningSum
                 timer.Restart();
                 loop.RunFrame(dt);
                 statistics.RecordFrame(timer.Elapsed.TotalMilliseconds);
+                frameLog?.Record(timer.Elapsed.TotalMilliseconds, context.History.LevelEnds, statistics.Playing);
+                if (StartupTrace.Enabled && frame < 3)
+                    StartupTrace.Mark("frame " + frame + " done, " + timer.Elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
                 // Only frames spent wholly in play count: level builds and the first frames' warm-up are not steady play.
                 if (frame >= 120 && playingBefore && statistics.Playing)
                 {
@@ -254,6 +273,7 @@ namespace RunningSum
                     statistics.AllocationFrames++;
                 }
             }
+            frameLog?.Write();
             if (recording is not null && context.Options.Record is { } recordPath)
             {
                 try

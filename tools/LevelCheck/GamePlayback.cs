@@ -43,7 +43,12 @@ public static class GamePlayback
         inputNode.SetActive(false);
         var handles = GameSceneBuilder.Build(scene, tableName, pieces, withSound: false);
         if (steer)
-            inputNode.AddComponent<PlanPilot>().Setup(handles.Manager, new PointerInjector(scene));
+        {
+            // One level a run: the bot has no next level to plan.
+            var pilot = inputNode.AddComponent<PlanPilot>();
+            pilot.PlansNextLevel = false;
+            pilot.Setup(handles.Manager, new PointerInjector(scene));
+        }
         inputNode.SetActive(true);
 
         var host = new HeadlessHost(scene);

@@ -46,14 +46,47 @@ internal sealed unsafe class GpuTexture
             return;
         _version = Texture.Version;
         Gl.BindTexture(Gl.Texture2D, Id);
-        fixed (byte* pixels = Texture.Pixels)
-            Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, Texture.Width, Texture.Height, 0, Gl.Rgba, Gl.UnsignedByte, pixels);
-        Gl.GenerateMipmap(Gl.Texture2D);
+        UploadWithMipmaps(Texture.Pixels, Texture.Width, Texture.Height);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.LinearMipmapLinear);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
         Gl.BindTexture(Gl.Texture2D, 0);
+    }
+
+    /// <summary>Uploads level 0 and every level below it (see <see cref="MipChain"/>) into the bound texture.</summary>
+    private static void UploadWithMipmaps(byte[] pixels, int width, int height)
+    {
+        fixed (byte* level0 = pixels)
+            Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, level0);
+        if (width == 1 && height == 1)
+            return;
+        // Two buffers, each big enough for level 1, take turns as source and destination.
+        var (w1, h1) = MipChain.Below(width, height);
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var above = pool.Rent(w1 * h1 * 4);
+        var below = pool.Rent(w1 * h1 * 4);
+        try
+        {
+            ReadOnlySpan<byte> source = pixels;
+            int w = width, h = height;
+            for (var level = 1; w > 1 || h > 1; level++)
+            {
+                var (nw, nh) = MipChain.Below(w, h);
+                MipChain.Halve(source, w, h, below);
+                fixed (byte* data = below)
+                    Gl.TexImage2D(Gl.Texture2D, level, (int)Gl.Rgba8, nw, nh, 0, Gl.Rgba, Gl.UnsignedByte, data);
+                (above, below) = (below, above);
+                source = above.AsSpan(0, nw * nh * 4);
+                w = nw;
+                h = nh;
+            }
+        }
+        finally
+        {
+            pool.Return(above);
+            pool.Return(below);
+        }
     }
 
     public void Release()

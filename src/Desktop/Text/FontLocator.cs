@@ -1,16 +1,18 @@
 using System.Diagnostics;
-using RunningSum.Engine.Logging;
 
 namespace RunningSum.Desktop.Text;
 
-/// <summary>Finds a bold sans-serif font file, and one with Japanese and Chinese glyphs, on this system.</summary>
+/// <summary>
+/// Finds a bold sans-serif font file, and one with Japanese and Chinese glyphs, on this system. Runs on any
+/// thread: what it would log goes into the caller's list of notes.
+/// </summary>
 internal static class FontLocator
 {
     /// <summary>A bold sans font for Latin text, or null.</summary>
-    public static string? FindLatin()
+    public static string? FindLatin(List<string> notes)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            return FontConfig("sans:bold") ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+            return FontConfig("sans:bold", notes) ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
         if (OperatingSystem.IsWindows())
             return FirstExisting(WindowsFonts("arialbd.ttf"), WindowsFonts("segoeuib.ttf"), WindowsFonts("verdanab.ttf"));
         if (OperatingSystem.IsMacOS())
@@ -19,11 +21,11 @@ internal static class FontLocator
     }
 
     /// <summary>A bold sans font with CJK glyphs, or null.</summary>
-    public static string? FindCjk()
+    public static string? FindCjk(List<string> notes)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            var found = FontConfig("sans:bold:lang=ja");
+            var found = FontConfig("sans:bold:lang=ja", notes);
             // fontconfig falls back to any font; only take one that is likely to hold CJK glyphs.
             if (found is not null && (found.Contains("CJK", StringComparison.OrdinalIgnoreCase) || found.Contains("Droid", StringComparison.OrdinalIgnoreCase) ||
                                       found.Contains("Gothic", StringComparison.OrdinalIgnoreCase) || found.Contains("Han", StringComparison.OrdinalIgnoreCase)))
@@ -51,7 +53,7 @@ internal static class FontLocator
         return null;
     }
 
-    private static string? FontConfig(string pattern)
+    private static string? FontConfig(string pattern, List<string> notes)
     {
         try
         {
@@ -70,7 +72,7 @@ internal static class FontLocator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            Log.Info("fc-match is not available: " + e.Message);
+            notes.Add("fc-match is not available: " + e.Message);
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Routines;
 using RunningSum.Engine.SceneGraph;
@@ -14,6 +15,7 @@ public sealed class FrameLoop
     private readonly Scene _scene;
     private readonly IFrameBackend _backend;
     private double _accumulator;
+    private int _tracedFrames;
 
     public FrameLoop(Scene scene, IFrameBackend backend)
     {
@@ -41,19 +43,35 @@ public sealed class FrameLoop
     public void RunFrame(double realSeconds)
     {
         var clock = _scene.Clock;
+        var outer = _scene.Enter();
         try
         {
             clock.BeginFrame(realSeconds);
             Log.FlushPending();
             _scene.MainThread.RunPending();
 
+            // The first frames are the start-up's tail: their phases are marked when the start-up trace is on.
+            var trace = StartupTrace.Enabled && _tracedFrames < 2;
             _backend.ProcessInput(_scene);
+            if (trace)
+                StartupTrace.Mark("frame: input");
             _scene.StartPendingComponents();
+            if (trace)
+                StartupTrace.Mark("frame: start callbacks");
             RunPhysicsSteps(clock);
             _scene.StartPendingComponents();
+            if (trace)
+                StartupTrace.Mark("frame: physics");
             _scene.UpdateComponents();
+            if (trace)
+                StartupTrace.Mark("frame: updates");
             _scene.Routines.Resume(RoutinePhase.Frame);
             _scene.Tweens.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
+            if (trace)
+            {
+                StartupTrace.Mark("frame: routines and tweens");
+                _tracedFrames++;
+            }
             _backend.Render(_scene);
             _scene.Routines.Resume(RoutinePhase.EndOfFrame);
             _scene.CompactDestroyed();
@@ -61,6 +79,10 @@ public sealed class FrameLoop
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             ReportEscapedFault(e, clock.RealtimeSinceStartupAsDouble);
+        }
+        finally
+        {
+            Scene.Leave(outer);
         }
     }
 

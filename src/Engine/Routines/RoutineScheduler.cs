@@ -25,7 +25,21 @@ public sealed class RoutineScheduler
     {
         var routine = new Routine(body, owner);
         _routines.Add(routine);
-        Step(routine);
+        if (owner is null)
+        {
+            Step(routine);
+            return routine;
+        }
+        // Started from outside a frame (by a builder or a test), its first stretch still runs in its owner's scene.
+        var outer = owner.Scene.Enter();
+        try
+        {
+            Step(routine);
+        }
+        finally
+        {
+            Scene.Leave(outer);
+        }
         return routine;
     }
 

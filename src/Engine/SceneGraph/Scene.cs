@@ -21,6 +21,9 @@ public sealed class Scene
     private long _nextCreationIndex;
     private int _destroyedSinceCompaction;
 
+    // NOTE: per thread, not per flow: it changes around every callback, and an AsyncLocal would allocate each time.
+    [ThreadStatic] private static Scene? t_current;
+
     public Scene()
     {
         Clock = new GameClock();
@@ -56,6 +59,25 @@ public sealed class Scene
     public ServiceRegistry Services { get; } = new();
 
     public IReadOnlyList<Node> Roots => _roots;
+
+    /// <summary>
+    /// The scene at work on the calling thread: the one whose frame (<see cref="FrameLoop.RunFrame"/>) or
+    /// component callback is running, the innermost when one scene's callback reaches into another; null
+    /// outside both. The few services the game reaches through a static (<c>SoundManager.Instance</c>) find
+    /// their owner here, so two scenes running side by side on two threads never see each other's.
+    /// </summary>
+    public static Scene? Current => t_current;
+
+    /// <summary>Makes this scene <see cref="Current"/> on the calling thread; returns the one to put back with <see cref="Leave"/>.</summary>
+    internal Scene? Enter()
+    {
+        var outer = t_current;
+        t_current = this;
+        return outer;
+    }
+
+    /// <summary>Puts back the scene that was current before the matching <see cref="Enter"/>.</summary>
+    internal static void Leave(Scene? outer) => t_current = outer;
 
     /// <summary>Creates an active node under <paramref name="parent"/> (or as a root) at the parent's origin.</summary>
     public Node CreateNode(string name, Node? parent = null)
@@ -170,6 +192,8 @@ public sealed class Scene
     /// <summary>Runs a callback; an exception is logged with its stack and does not stop the frame.</summary>
     internal void Invoke(Component component, Action<Component> callback)
     {
+        // Builders and tests add and destroy components outside any frame; their callbacks still run in their scene.
+        var outer = Enter();
         try
         {
             callback(component);
@@ -177,6 +201,10 @@ public sealed class Scene
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+        finally
+        {
+            Leave(outer);
         }
     }
 }

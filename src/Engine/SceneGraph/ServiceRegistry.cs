@@ -7,6 +7,13 @@ public sealed class ServiceRegistry
 
     public void Add<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Unregisters <paramref name="service"/> if it is still the registered <typeparamref name="T"/>; another one registered since stays.</summary>
+    public void Remove<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
+            _services.Remove(typeof(T));
+    }
+
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>The registered <typeparamref name="T"/>, or the one <paramref name="create"/> makes, registered on first use.</summary>

@@ -1,3 +1,6 @@
+using System.Numerics;
+using RunningSum.Game.Numbers;
+
 namespace RunningSum.Game.Autoplay;
 
 /// <summary>
@@ -5,7 +8,7 @@ namespace RunningSum.Game.Autoplay;
 /// pieces and the goal. Built from a level template or from a live level; the same model serves the check
 /// tool and the in-game bot.
 /// </summary>
-public sealed class CourseModel
+public sealed partial class CourseModel
 {
     /// <summary>The level's resource path, for reports.</summary>
     public string Path { get; init; } = string.Empty;
@@ -75,8 +78,22 @@ public sealed class CourseModel
     /// <summary>For each piece, its position in <see cref="InfluenceOrder"/>.</summary>
     public int[] InfluenceRank => Orders.Rank;
 
+    /// <summary>The pieces' influence extents and trigger boxes in the level's frame, by position in <see cref="InfluenceOrder"/>.</summary>
+    internal PieceBoxes TriggerBoxes
+    {
+        get
+        {
+            var boxes = Volatile.Read(ref _boxes);
+            if (boxes is not null)
+                return boxes;
+            Interlocked.CompareExchange(ref _boxes, new PieceBoxes(this), null);
+            return _boxes!;
+        }
+    }
+
     private PieceOrders? _orders;
     private GroundBuckets? _groundIndex;
+    private PieceBoxes? _boxes;
 
     private PieceOrders Orders
     {
@@ -121,6 +138,61 @@ public sealed class CourseModel
             Rank = new int[n];
             for (var k = 0; k < n; k++)
                 Rank[Order[k]] = k;
+        }
+    }
+
+    /// <summary>
+    /// What a step's scan of the pieces in reach reads, by influence order position, worked out once per course
+    /// instead of at every step of every run, and laid out side by side so that the scan does not visit the
+    /// pieces themselves: the influence extents and the trigger boxes. A box depends on nothing but the piece,
+    /// save an enemy's, which has one box while the runner's number is below its own and another otherwise.
+    /// </summary>
+    internal sealed class PieceBoxes
+    {
+        public readonly float[] InfluenceStart;
+        public readonly float[] InfluenceEnd;
+        public readonly Vector3[] Min;
+        public readonly Vector3[] Max;
+
+        /// <summary>An enemy's box while it is the larger (its collider shrunk to <see cref="NumberSetter.DangerWidthFactor"/>).</summary>
+        public readonly Vector3[] DangerMin;
+
+        public readonly Vector3[] DangerMax;
+
+        /// <summary>The number below which the runner meets the danger box: an enemy's own, <see cref="int.MinValue"/> for other kinds.</summary>
+        public readonly int[] DangerBelow;
+
+        public PieceBoxes(CourseModel model)
+        {
+            var pieces = model.Pieces;
+            var order = model.InfluenceOrder;
+            var n = pieces.Length;
+            InfluenceStart = new float[n];
+            InfluenceEnd = new float[n];
+            Min = new Vector3[n];
+            Max = new Vector3[n];
+            DangerMin = new Vector3[n];
+            DangerMax = new Vector3[n];
+            DangerBelow = new int[n];
+            for (var k = 0; k < n; k++)
+            {
+                var piece = pieces[order[k]];
+                InfluenceStart[k] = piece.InfluenceStart;
+                InfluenceEnd[k] = piece.InfluenceEnd;
+                DangerBelow[k] = int.MinValue;
+                if (piece.Kind != CoursePieceKind.Enemy)
+                {
+                    (Min[k], Max[k]) = piece.WorldBox(piece.TriggerCenter, piece.TriggerSize);
+                    continue;
+                }
+                // An enemy's collider follows its number, and shrinks to 60 % while the enemy is the larger.
+                var scale = model.ScaleOf(piece.Number);
+                var width = model.Footprint.ModelWidth(piece.Number) * scale;
+                var center = NumberSetter.ColliderCenterOf(scale, 0f);
+                (Min[k], Max[k]) = piece.WorldBox(center, NumberSetter.ColliderSizeOf(width, scale));
+                (DangerMin[k], DangerMax[k]) = piece.WorldBox(center, NumberSetter.ColliderSizeOf(width * NumberSetter.DangerWidthFactor, scale));
+                DangerBelow[k] = piece.Number;
+            }
         }
     }
 

@@ -65,6 +65,51 @@ public static partial class CourseModelBuilder
         };
     }
 
+    /// <summary>
+    /// The model of <paramref name="document"/> as the game sets it up for an attempt and <see cref="FromLevel"/>
+    /// reads it: mirrored across the road when <paramref name="mirror"/>, and each piece (enemies aside) with its
+    /// influence widened to its trigger box, as the live reading widens it to the piece's collider. Lets the bot
+    /// plan a level before it is built; what it planned is used only when this model equals the live one.
+    /// </summary>
+    public static CourseModel ForAttempt(LevelDocument document, NumberFootprint footprint, GoalLayout goal, bool mirror)
+    {
+        var model = FromDocument(document, footprint, goal);
+        var ground = model.Ground;
+        var pieces = model.Pieces;
+        for (var i = 0; i < ground.Length; i++)
+        {
+            if (mirror)
+                ground[i] = ground[i] with { CenterX = MirroredX(ground[i].CenterX) };
+        }
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            if (mirror)
+                piece = Mirrored(piece);
+            if (piece.Kind != CoursePieceKind.Enemy)
+                piece = WithTrigger(piece, piece.TriggerCenter, piece.TriggerSize);
+            pieces[i] = piece;
+        }
+        return model;
+    }
+
+    // NOTE: the live level negates a node's local x, and its world position (the level's root plus it) turns a
+    // centre line's -0 back into 0; adding 0 does the same here, so both read the same bits.
+    private static float MirroredX(float x) => -x + 0f;
+
+    private static CoursePiece Mirrored(CoursePiece piece)
+    {
+        var position = new Vector3(MirroredX(piece.Position.X), piece.Position.Y, piece.Position.Z);
+        return piece.Kind switch
+        {
+            CoursePieceKind.Decreaser => Decreaser(piece.Index, position, piece.Scale, piece.Number, piece.Length, piece.Width, piece.PlayerSpeed, piece.MoveDistance),
+            CoursePieceKind.Partition => Partition(piece.Index, position, piece.Scale, piece.Height, piece.Length),
+            CoursePieceKind.Saw => Saw(piece.Index, position, piece.Scale, piece.Damage),
+            CoursePieceKind.Ramp => Ramp(piece.Index, position, piece.Scale, piece.PeakHeight, piece.PeakDistance),
+            _ => Enemy(piece.Index, position, piece.Scale, piece.Number),
+        };
+    }
+
     /// <summary>The model of one touchable piece from its authored values, or null when the kind has no model rule.</summary>
     private static CoursePiece? PieceOf(PieceKindSchema kind, int index, Vector3 position, Vector3 scale, PieceValues v)
     {

@@ -31,6 +31,19 @@ public sealed class NumberFootprint
         return new NumberFootprint(widths);
     }
 
+    /// <summary>Whether <paramref name="other"/> lays every number out as this one does (the same digit widths).</summary>
+    public bool SameAs(NumberFootprint other)
+    {
+        if (ReferenceEquals(this, other))
+            return true;
+        for (var i = 0; i < _widths.Length; i++)
+        {
+            if (_widths[i] != other._widths[i])
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The uniform scale of a row showing <paramref name="number"/>.</summary>
     /// <param name="number">The number shown.</param>
     /// <param name="maximumSizeNumber">The number at which the row reaches <paramref name="scale"/>.</param>

@@ -1,8 +1,12 @@
 using System.Numerics;
+using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Flow;
 using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Numbers;
 using RunningSum.Game.Runner;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Autoplay;
 
@@ -17,6 +21,11 @@ namespace RunningSum.Game.Autoplay;
 /// still be running then (a slow machine, or a headless run whose frames take no time), that frame waits
 /// for it, so the run is the one planned whatever the machine. <see cref="PlanWaitSeconds"/> says how long.
 /// </para>
+/// <para>
+/// So that the wait is rare, the levels expected next (the following two, each won at full speed) are planned
+/// from their templates while the current one plays (<see cref="PlanAhead"/>), and the first level while the
+/// game starts up; such a route is followed only when the level turns out to be the course it was planned for.
+/// </para>
 /// </summary>
 public sealed class PlanPilot : Component
 {
@@ -29,6 +38,8 @@ public sealed class PlanPilot : Component
     private Level? _level;
     private PlannedRoute? _route;
     private Task<PlannedRoute>? _planning;
+    // Routes planned before their levels were built, for the next LevelsAhead levels.
+    private readonly List<PlanAhead> _ahead = new();
     private bool _pressed;
     private bool _dragging;
     private Vector2 _pointer;
@@ -44,6 +55,18 @@ public sealed class PlanPilot : Component
 
     /// <summary>All such waits since the bot was set up, seconds.</summary>
     public double TotalPlanWaitSeconds { get; private set; }
+
+    /// <summary>
+    /// Whether the level after the current one is planned while it plays; off where a run plays one level
+    /// only, which would plan the next for nothing.
+    /// </summary>
+    public bool PlansNextLevel { get; set; } = true;
+
+    /// <summary>
+    /// Levels planned ahead: a level plays in a tenth of a second of a headless run, less than many a search
+    /// takes, so each is given the time of the two before it.
+    /// </summary>
+    private const int LevelsAhead = 2;
 
     /// <summary>How the bot departs from the plan (a simulated player); null follows it exactly.</summary>
     public IPilotStyle? Style { get; set; }
@@ -62,6 +85,9 @@ public sealed class PlanPilot : Component
             return;
         var level = _manager.CurrentLevel;
         var player = level?.Player;
+        // Before the first level begins, its route is planned from the stored level index.
+        if (_level is null && _ahead.Count == 0 && Ahead(_manager.LevelIndex, Manager.SpeedMultiplierFor(_manager.CurrentLevelFailCount)) is { } first)
+            _ahead.Add(first);
         if (player is not { CurrentState: Player.State.Moving or Player.State.Jumping } || _manager.state != Manager.State.Game)
         {
             Release();
@@ -71,7 +97,7 @@ public sealed class PlanPilot : Component
         {
             _level = level;
             _route = null;
-            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal);
+            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal, TakeAhead(_manager.AttemptIndex));
         }
         var screen = Scene.Screen;
         if (!_pressed)
@@ -112,7 +138,53 @@ public sealed class PlanPilot : Component
             TotalPlanWaitSeconds += PlanWaitSeconds;
         }
         var route = planning.GetAwaiter().GetResult();
+        // The next level is planned while this one plays: the one after it, as it is set up after a win.
+        if (PlansNextLevel)
+        {
+            for (var index = _manager!.AttemptIndex + 1; index <= _manager.AttemptIndex + LevelsAhead; index++)
+            {
+                if (FindAhead(index) < 0 && Ahead(index, Manager.SpeedMultiplierFor(0)) is { } plan)
+                    _ahead.Add(plan);
+            }
+        }
         return Style is null ? route : Style.Adopt(route, level);
+    }
+
+    /// <summary>The route planned ahead for <paramref name="levelIndex"/>, if any; the plans for levels before it are dropped.</summary>
+    private PlanAhead? TakeAhead(int levelIndex)
+    {
+        var at = FindAhead(levelIndex);
+        var plan = at >= 0 ? _ahead[at] : null;
+        for (var i = _ahead.Count - 1; i >= 0; i--)
+        {
+            if (_ahead[i].LevelIndex <= levelIndex)
+                _ahead.RemoveAt(i);
+        }
+        return plan;
+    }
+
+    private int FindAhead(int levelIndex)
+    {
+        for (var i = 0; i < _ahead.Count; i++)
+        {
+            if (_ahead[i].LevelIndex == levelIndex)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The plan of table entry <paramref name="levelIndex"/> begun now, or null when the table or the content is not at hand.</summary>
+    private PlanAhead? Ahead(int levelIndex, float speedMultiplier)
+    {
+        if (_manager?.LevelTable is not { } table || Scene.Services.Get<ResourceLoader>() is not { } resources
+            || Scene.Services.Get<NumberData>() is not { } numbers || levelIndex < 0)
+            return null;
+        var loadPath = table.Entries[table.GetActualLevelIndex(levelIndex)].loadPath;
+        var mirror = ABTestParameters.Of(Scene).MirrorLevel && Manager.IsMirroredIndex(levelIndex);
+        var goal = _goal ?? _manager.Goal;
+        var pieces = Scene.Services.Get<PieceRegistry>() ?? PieceRegistry.CreateDefault();
+        return PlanAhead.Start(levelIndex, resources, pieces, loadPath, mirror, speedMultiplier, NumberFootprint.From(numbers),
+            goal is null ? null : GoalPlacement.Of(goal), _ahead.Count > 0 ? _ahead[^1] : null);
     }
 
     private void Release()

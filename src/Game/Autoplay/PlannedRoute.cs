@@ -44,9 +44,15 @@ public sealed class PlannedRoute
     /// As <see cref="For"/>, with the search on a worker thread: the level is read into a model here, on the
     /// scene's thread, and the task plans that model, which shares nothing with the scene.
     /// </summary>
-    public static Task<PlannedRoute> Start(Level level, Goal? goal)
+    public static Task<PlannedRoute> Start(Level level, Goal? goal) => Start(level, goal, null);
+
+    /// <summary>
+    /// As <see cref="Start(Level, Goal?)"/>, taking the route <paramref name="ahead"/> planned before the level
+    /// was built when it was planned for this very course and attempt.
+    /// </summary>
+    public static Task<PlannedRoute> Start(Level level, Goal? goal, PlanAhead? ahead)
     {
-        var options = new PlannerOptions { SpeedMultiplier = level.Player?.SpeedMultiplier ?? 1f };
+        var options = OptionsFor(level.Player?.SpeedMultiplier ?? 1f);
         CourseModel model;
         try
         {
@@ -57,10 +63,14 @@ public sealed class PlannedRoute
             Log.Exception(e);
             return Task.FromResult(new PlannedRoute(LanePlan.Straight, null, options));
         }
-        return Task.Run(() => Search(model, options));
+        return ahead?.RouteFor(model, options) ?? Task.Run(() => Search(model, options));
     }
 
-    private static PlannedRoute Search(CourseModel model, PlannerOptions options)
+    /// <summary>The planner's settings for an attempt at <paramref name="speedMultiplier"/>.</summary>
+    public static PlannerOptions OptionsFor(float speedMultiplier) => new() { SpeedMultiplier = speedMultiplier };
+
+    /// <summary>Plans <paramref name="model"/> on the calling thread; a fault is logged and gives the centre line.</summary>
+    internal static PlannedRoute Search(CourseModel model, PlannerOptions options)
     {
         try
         {

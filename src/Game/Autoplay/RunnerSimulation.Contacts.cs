@@ -15,20 +15,21 @@ public sealed partial class RunnerSimulation
         var i = _decreaser;
         var piece = _pieces[i];
         var due = RunnerRules.WearDue(_time, _lastDisplayTime);
+        ref var state = ref StateOf(i);
 
         // The box's push, as the decreaser computes it.
-        _pushed[i] += moveDistance;
-        var entry = _number + _decreased[i];
-        _decreased[i] = RunnerRules.DecreaserTaken(_pushed[i], piece.Length, piece.MoveDistance, piece.Number);
-        var result = entry - _decreased[i];
+        state.Pushed += moveDistance;
+        var entry = _number + state.Decreased;
+        state.Decreased = RunnerRules.DecreaserTaken(state.Pushed, piece.Length, piece.MoveDistance, piece.Number);
+        var result = entry - state.Decreased;
         if (result <= 0)
         {
             result = 0;
-            _decreased[i] = entry;
+            state.Decreased = entry;
         }
-        var finished = _decreased[i] >= piece.Number;
+        var finished = state.Decreased >= piece.Number;
         if (finished)
-            _gone[i] = true;
+            state.Gone = true;
 
         if (result <= 0)
         {
@@ -87,12 +88,27 @@ public sealed partial class RunnerSimulation
         _digitCount = Math.Min(Numbers.CalculateUtil.CurrentDigit(_number), RunnerDigitSlots);
     }
 
+    /// <summary>
+    /// The centres of the displayed number's digits (model units from the row's centre), laid out once per
+    /// number shown rather than at every step: the layout is a function of the number alone, so a copy's own
+    /// cache stays true for the number it was made for.
+    /// </summary>
+    private float[] DigitCentres(out int digits)
+    {
+        if (_centresOf != _displayNumber)
+        {
+            _centreCount = _model.Footprint.DigitCentres(_displayNumber, _centres);
+            _centresOf = _displayNumber;
+        }
+        digits = _centreCount;
+        return _centres;
+    }
+
     /// <summary>The staggered probes and the periodic drop check of the runner's digits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeGround()
     {
-        Span<float> centres = stackalloc float[10];
-        var digits = _model.Footprint.DigitCentres(_displayNumber, centres);
+        var centres = DigitCentres(out var digits);
         digits = Math.Min(digits, _digitCount);
         var radius = _displayScale * 0.2f;
         var probe = _steps % RunnerDigitSlots;
@@ -116,8 +132,8 @@ public sealed partial class RunnerSimulation
     /// <summary>The landing check: every digit probes at once; false when none finds ground.</summary>
     private bool ForcedGroundCheck()
     {
-        Span<float> centres = stackalloc float[10];
-        var digits = Math.Min(_model.Footprint.DigitCentres(_displayNumber, centres), _digitCount);
+        var centres = DigitCentres(out var digits);
+        digits = Math.Min(digits, _digitCount);
         var radius = _displayScale * 0.2f;
         var any = false;
         for (var i = 0; i < digits; i++)
@@ -140,46 +156,55 @@ public sealed partial class RunnerSimulation
         var count = 0;
         var front = runnerMax.Z + 1f;
         var back = runnerMin.Z - 1f;
-        while (_windowLow < _order.Length && _pieces[_order[_windowLow]].InfluenceEnd < back)
+        var boxes = _boxes;
+        var n = _order.Length;
+        while (_windowLow < n && boxes.InfluenceEnd[_windowLow] < back)
         {
-            if (_overlap[_order[_windowLow]])
+            // A position the scan never reached holds no state.
+            if (_windowLow < _windowHigh && StateOf(_order[_windowLow]).Overlap)
                 Leave(_order[_windowLow]);
             _windowLow++;
         }
-        var k = _windowLow;
-        for (; k < _order.Length; k++)
+        for (var k = _windowLow; k < n; k++)
         {
-            var i = _order[k];
-            var piece = _pieces[i];
-            if (piece.InfluenceStart > front)
+            if (boxes.InfluenceStart[k] > front)
                 break;
-            if (_gone[i])
-                continue;
-            if (piece.InfluenceEnd < back)
+            if (k >= _windowHigh)
             {
-                if (_overlap[i])
-                    Leave(i);
+                // First reached: its slot may still hold a position the ring has left behind.
+                MakeRoom(k);
+                _ring[k & (_ring.Length - 1)] = default;
+                _windowHigh = k + 1;
+            }
+            ref var state = ref _ring[k & (_ring.Length - 1)];
+            if (state.Gone)
+                continue;
+            if (boxes.InfluenceEnd[k] < back)
+            {
+                if (state.Overlap)
+                    Leave(_order[k]);
                 continue;
             }
-            var (min, max) = TriggerBox(piece);
+            // An enemy's collider shrinks while the enemy is the larger.
+            var danger = _displayNumber < boxes.DangerBelow[k];
+            var min = danger ? boxes.DangerMin[k] : boxes.Min[k];
+            var max = danger ? boxes.DangerMax[k] : boxes.Max[k];
             var overlap = Meet(runnerMin.X, runnerMax.X, min.X, max.X)
                 && Meet(runnerMin.Y, runnerMax.Y, min.Y, max.Y)
                 && Meet(runnerMin.Z, runnerMax.Z, min.Z, max.Z);
-            if (overlap && !_overlap[i])
+            if (overlap && !state.Overlap)
             {
-                _overlap[i] = true;
+                state.Overlap = true;
                 if (count < entered.Length)
-                    entered[count++] = i;
+                    entered[count++] = _order[k];
                 else
-                    Enter(i);
+                    Enter(_order[k]);
             }
-            else if (!overlap && _overlap[i])
+            else if (!overlap && state.Overlap)
             {
-                Leave(i);
+                Leave(_order[k]);
             }
         }
-        if (k > _windowHigh)
-            _windowHigh = k;
         UpdateGoal(runnerMin.X, runnerMax.X, runnerMax.Z);
         SortAscending(entered[..count]);
         for (var a = 0; a < count; a++)
@@ -208,19 +233,6 @@ public sealed partial class RunnerSimulation
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private (Vector3 Min, Vector3 Max) TriggerBox(CoursePiece piece)
-    {
-        if (piece.Kind != CoursePieceKind.Enemy)
-            return piece.WorldBox(piece.TriggerCenter, piece.TriggerSize);
-        // An enemy's collider follows its number, and shrinks to 60 % while the enemy is the larger.
-        var scale = _model.ScaleOf(piece.Number);
-        var width = _model.Footprint.ModelWidth(piece.Number) * scale;
-        if (_displayNumber < piece.Number)
-            width *= NumberSetter.DangerWidthFactor;
-        return piece.WorldBox(NumberSetter.ColliderCenterOf(scale, 0f), NumberSetter.ColliderSizeOf(width, scale));
-    }
-
     private void Enter(int i)
     {
         var piece = _pieces[i];
@@ -235,7 +247,7 @@ public sealed partial class RunnerSimulation
                 Contact(i);
                 if (RunnerRules.Swallows(_number, piece.Number))
                 {
-                    _gone[i] = true;
+                    StateOf(i).Gone = true;
                     _number += piece.Number;
                     RefreshDisplay();
                 }
@@ -250,7 +262,7 @@ public sealed partial class RunnerSimulation
                 if (_decreaser >= 0)
                 {
                     // One that has begun taking is kept; an untouched one gives way only to one strictly nearer.
-                    if (_decreased[_decreaser] > 0)
+                    if (StateOf(_decreaser).Decreased > 0)
                         return;
                     if (!(MathF.Abs(piece.Position.X - _x) < MathF.Abs(_pieces[_decreaser].Position.X - _x)))
                         return;
@@ -279,11 +291,12 @@ public sealed partial class RunnerSimulation
 
     private void Leave(int i)
     {
-        _overlap[i] = false;
+        ref var state = ref StateOf(i);
+        state.Overlap = false;
         var kind = _pieces[i].Kind;
-        if ((kind is CoursePieceKind.Partition or CoursePieceKind.Saw) && _inContact[i])
+        if ((kind is CoursePieceKind.Partition or CoursePieceKind.Saw) && state.InContact)
         {
-            _inContact[i] = false;
+            state.InContact = false;
             for (var k = 0; k < _touchingCount; k++)
             {
                 if (_touching[k] == i)
@@ -297,16 +310,23 @@ public sealed partial class RunnerSimulation
 
     private void Touch(int i)
     {
-        if (_inContact[i])
+        ref var state = ref StateOf(i);
+        if (state.InContact)
             return;
-        _inContact[i] = true;
+        state.InContact = true;
+        if (_touchingCount == _touching.Length)
+            Array.Resize(ref _touching, _touching.Length * 2);
         _touching[_touchingCount++] = i;
     }
 
     private void Contact(int i)
     {
-        if (_touchedAt[i] == 0)
-            _touchedAt[i] = _steps;
+        if (!_copied)
+        {
+            _touchedAt ??= new int[_pieces.Length];
+            if (_touchedAt[i] == 0)
+                _touchedAt[i] = _steps;
+        }
         _contactCount++;
         // Order-free: the same set of pieces gives the same hash whatever the order of contact.
         _contactHash += Mix((ulong)i + 1);

@@ -9,7 +9,8 @@ namespace RunningSum.Game.Autoplay;
 /// Plays the runner's rules over a <see cref="CourseModel"/> without a scene, one physics step at a time:
 /// forward movement, steering, the partition push-back, decreasers, saws, enemies, ramps and jumps, the
 /// staggered ground probes and the goal. The whole state can be copied, so a planner can branch from any
-/// point. Stepping allocates nothing, and a copy costs the pieces in reach of the runner, not the course.
+/// point. Stepping allocates nothing, and a simulation and its copy hold and cost the pieces in reach of the
+/// runner, not the course.
 /// </summary>
 /// <remarks>
 /// Contacts are decided by overlapping boxes: the runner's collider (its number's width, half its scale high,
@@ -19,8 +20,9 @@ namespace RunningSum.Game.Autoplay;
 /// The pieces are visited in the order their influence begins (<see cref="CourseModel.InfluenceOrder"/>).
 /// Only the stretch of that order between the first piece still in reach and the furthest one the runner
 /// has come near holds state: the pieces before it are left behind for good, those after it are untouched.
-/// <see cref="CopyFrom"/> copies that stretch (and the decreaser being pushed), so branching a plan costs
-/// the pieces about the runner, however long the course.
+/// That state lives in a ring of slots indexed by order position, which grows only when more pieces are in
+/// reach at once; <see cref="CopyFrom"/> copies that stretch (and the decreaser being pushed), so branching
+/// a plan costs the pieces about the runner, however long the course, and a pooled simulation is as small.
 /// </para>
 /// </remarks>
 public sealed partial class RunnerSimulation
@@ -43,8 +45,12 @@ public sealed partial class RunnerSimulation
     /// <summary>Longest simulated run, seconds.</summary>
     public const float TimeLimit = 240f;
 
+    /// <summary>Slots of a new simulation's piece ring (a power of two); it grows when more pieces are in reach at once.</summary>
+    private const int InitialRing = 16;
+
     private readonly CourseModel _model;
     private readonly CoursePiece[] _pieces;
+    private readonly CourseModel.PieceBoxes _boxes;
 
     // Runner.
     private float _x;
@@ -73,26 +79,31 @@ public sealed partial class RunnerSimulation
     private float _goalEntryTime = -1f;
     private readonly bool[] _isGround = new bool[RunnerDigitSlots];
 
-    // Per piece.
-    private readonly bool[] _overlap;
-    private readonly bool[] _gone;
-    private readonly bool[] _inContact;
-    private readonly float[] _pushed;
-    private readonly int[] _decreased;
-    private readonly int[] _touchedAt;
+    // The digit centres of the number _centresOf (see DigitCentres).
+    private readonly float[] _centres = new float[10];
+    private int _centresOf = int.MinValue;
+    private int _centreCount;
 
-    // Pieces in influence order (shared with the model); the first one the runner may still meet, and the
-    // end of the stretch it has come near: order positions from _windowHigh on hold no state yet.
+    // Pieces in influence order and each piece's position in it (shared with the model); the first one the
+    // runner may still meet, and the end of the stretch it has come near: order positions from _windowHigh
+    // on hold no state yet.
     private readonly int[] _order;
+    private readonly int[] _rank;
     private int _windowLow;
     private int _windowHigh;
 
-    // Order positions below this hold no record of contacts: this simulation was copied from one that had
-    // already left those pieces behind.
-    private int _historyFrom;
+    // The state of the pieces in that stretch (and of the decreaser being pushed, which may lie behind it),
+    // order position k in slot k & _ring.Length - 1: a simulation holds the pieces about the runner, not the
+    // course. A slot is cleared when the scan first reaches its position.
+    private PieceState[] _ring;
+
+    // When each piece was first contacted, for a run played from the start (null until the first contact);
+    // a copy keeps no such record.
+    private int[]? _touchedAt;
+    private bool _copied;
 
     // The partitions and saws touched now.
-    private readonly int[] _touching;
+    private int[] _touching = new int[8];
     private int _touchingCount;
 
     private int _contactCount;
@@ -101,18 +112,21 @@ public sealed partial class RunnerSimulation
     /// <param name="model">The level.</param>
     /// <param name="speedMultiplier">Slow-down factor of the attempt (1 on a first try).</param>
     public RunnerSimulation(CourseModel model, float speedMultiplier = 1f)
+        : this(model, speedMultiplier, InitialRing)
     {
+    }
+
+    /// <summary>As the public constructor, with <paramref name="ringSlots"/> (a power of two) slots for the pieces in reach to begin with.</summary>
+    internal RunnerSimulation(CourseModel model, float speedMultiplier, int ringSlots)
+    {
+        if (ringSlots <= 0 || (ringSlots & (ringSlots - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(ringSlots), "a power of two is needed");
+        _ring = new PieceState[ringSlots];
         _model = model;
         _pieces = model.Pieces;
-        var n = _pieces.Length;
-        _overlap = new bool[n];
-        _gone = new bool[n];
-        _inContact = new bool[n];
-        _pushed = new float[n];
-        _decreased = new int[n];
-        _touchedAt = new int[n];
-        _touching = new int[n];
         _order = model.InfluenceOrder;
+        _rank = model.InfluenceRank;
+        _boxes = model.TriggerBoxes;
         Reset(speedMultiplier);
     }
 
@@ -160,14 +174,14 @@ public sealed partial class RunnerSimulation
 
     /// <summary>Whether piece <paramref name="index"/> has been contacted in this run.</summary>
     /// <exception cref="InvalidOperationException">
-    /// This simulation was copied (<see cref="CopyFrom"/>) from one that had already passed the piece: a copy
-    /// carries no record of the pieces left behind.
+    /// This simulation was copied (<see cref="CopyFrom"/>): a copy carries the pieces about the runner only,
+    /// and no record of contacts.
     /// </exception>
     public bool WasContacted(int index)
     {
-        if (_model.InfluenceRank[index] < _historyFrom)
-            throw new InvalidOperationException("Piece " + index + " was passed before this simulation was copied; a copy knows only the pieces still ahead.");
-        return _touchedAt[index] > 0;
+        if (_copied)
+            throw new InvalidOperationException("Piece " + index + ": this simulation was copied, and a copy keeps no record of contacts; play the run from the start.");
+        return _touchedAt is not null && _touchedAt[index] > 0;
     }
 
     /// <summary>Starts again from the level's start.</summary>
@@ -192,15 +206,11 @@ public sealed partial class RunnerSimulation
         _nextPanel = 0;
         _goalEntryTime = -1f;
         Array.Fill(_isGround, true);
-        Array.Clear(_overlap);
-        Array.Clear(_gone);
-        Array.Clear(_inContact);
-        Array.Clear(_pushed);
-        Array.Clear(_decreased);
-        Array.Clear(_touchedAt);
+        if (_touchedAt is not null)
+            Array.Clear(_touchedAt);
+        _copied = false;
         _windowLow = 0;
         _windowHigh = 0;
-        _historyFrom = 0;
         _touchingCount = 0;
         ClearContacts();
         RefreshDisplay();
@@ -216,7 +226,7 @@ public sealed partial class RunnerSimulation
     /// <summary>
     /// Makes this simulation an exact copy of <paramref name="other"/> (same level) for everything that is
     /// still to come: the runner, and every piece it is near or has yet to meet. The cost is the pieces
-    /// between the two runners' reach, not the course.
+    /// about the other runner, not the course. The copy keeps no record of contacts (see <see cref="WasContacted"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyFrom(RunnerSimulation other)
@@ -234,40 +244,67 @@ public sealed partial class RunnerSimulation
         _goalNumber = other._goalNumber; _panelsBroken = other._panelsBroken; _nextPanel = other._nextPanel; _goalEntryTime = other._goalEntryTime;
         _contactCount = other._contactCount; _contactHash = other._contactHash;
         _touchingCount = other._touchingCount;
+        if (_touching.Length < _touchingCount)
+            _touching = new int[other._touching.Length];
         Array.Copy(other._touching, _touching, other._touchingCount);
         Array.Copy(other._isGround, _isGround, _isGround.Length);
 
-        // Pieces this one had come near (or left behind) beyond the other's reach go back to untouched.
-        for (var k = other._windowHigh; k < _windowHigh; k++)
-            ClearPiece(_order[k]);
+        // Positions from the window's end on are cleared when the scan reaches them, so only the other's
+        // window, and the decreaser being pushed (it may lie behind the window while its push goes on), are copied.
+        if (_ring.Length < other._ring.Length)
+            _ring = new PieceState[other._ring.Length];
+        var mask = _ring.Length - 1;
+        var otherMask = other._ring.Length - 1;
         for (var k = other._windowLow; k < other._windowHigh; k++)
-            CopyPiece(other, _order[k]);
-        // The decreaser being pushed may lie behind the reach while its push goes on.
+            _ring[k & mask] = other._ring[k & otherMask];
         if (other._decreaser >= 0)
-            CopyPiece(other, other._decreaser);
+        {
+            var d = _rank[other._decreaser];
+            _ring[d & mask] = other._ring[d & otherMask];
+        }
         _windowLow = other._windowLow;
         _windowHigh = other._windowHigh;
-        _historyFrom = Math.Max(other._historyFrom, other._windowLow);
+        _copied = true;
     }
 
-    private void CopyPiece(RunnerSimulation other, int i)
+    /// <summary>The state of piece <paramref name="i"/>, which lies in the window or is the decreaser being pushed.</summary>
+    private ref PieceState StateOf(int i) => ref _ring[_rank[i] & (_ring.Length - 1)];
+
+    /// <summary>Makes room for order position <paramref name="k"/>: the ring must hold every position from the lowest live one to it.</summary>
+    private void MakeRoom(int k)
     {
-        _overlap[i] = other._overlap[i];
-        _gone[i] = other._gone[i];
-        _inContact[i] = other._inContact[i];
-        _pushed[i] = other._pushed[i];
-        _decreased[i] = other._decreased[i];
-        _touchedAt[i] = other._touchedAt[i];
+        var low = _windowLow;
+        if (_decreaser >= 0)
+            low = Math.Min(low, _rank[_decreaser]);
+        if (k - low < _ring.Length)
+            return;
+        var size = _ring.Length * 2;
+        while (k - low >= size)
+            size *= 2;
+        var ring = new PieceState[size];
+        var mask = _ring.Length - 1;
+        for (var j = low; j < _windowHigh; j++)
+            ring[j & (size - 1)] = _ring[j & mask];
+        _ring = ring;
     }
 
-    private void ClearPiece(int i)
+    /// <summary>What a piece in reach carries from one step to the next.</summary>
+    private struct PieceState
     {
-        _overlap[i] = false;
-        _gone[i] = false;
-        _inContact[i] = false;
-        _pushed[i] = 0f;
-        _decreased[i] = 0;
-        _touchedAt[i] = 0;
+        /// <summary>The runner's box overlaps the piece's trigger.</summary>
+        public bool Overlap;
+
+        /// <summary>Swallowed (an enemy) or used up (a decreaser).</summary>
+        public bool Gone;
+
+        /// <summary>A partition or saw in contact (listed in <see cref="_touching"/>).</summary>
+        public bool InContact;
+
+        /// <summary>A decreaser's push so far, world units.</summary>
+        public float Pushed;
+
+        /// <summary>What a decreaser has taken so far.</summary>
+        public int Decreased;
     }
 
     /// <summary>

@@ -39,10 +39,6 @@ public static class CoursePieces
     /// <summary>Digit slots of an enemy's number (enemies up to 99999).</summary>
     public const int EnemyDigitSlots = 5;
 
-    private static Mesh? s_sawBlade;
-    private static Mesh? s_sawSlot;
-    private static Mesh? s_groundQuad;
-
     /// <summary>Thickness of a saw blade's disc, world units: as thick as its trigger, so the contact is where the blade is seen.</summary>
     public const float SawThickness = 0.12f;
 
@@ -126,7 +122,7 @@ public static class CoursePieces
         renderer.SharedMaterial = CourseMaterials.Of(root.Scene).Partition;
         var foot = root.Scene.CreateNode("Foot", root);
         var footRenderer = foot.AddComponent<MeshRenderer>();
-        footRenderer.Mesh = s_groundQuad ??= CourseMeshes.CreateGroundQuad();
+        footRenderer.Mesh = SharedMeshes.Of(root.Scene).GroundQuad;
         footRenderer.SharedMaterial = CourseMaterials.Of(root.Scene).PartitionFoot;
         footRenderer.CastShadows = false;
         var partition = root.AddComponent<Partition>();
@@ -143,15 +139,16 @@ public static class CoursePieces
         (collider.Center, collider.Size) = SawTrigger;
         var blade = root.Scene.CreateNode("Blade", root);
         var renderer = blade.AddComponent<MeshRenderer>();
-        // Every saw shares one blade mesh; nothing reshapes it.
-        renderer.Mesh = s_sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, SawThickness);
+        // Every saw of the scene shares one blade mesh; nothing reshapes it.
+        var meshes = SharedMeshes.Of(root.Scene);
+        renderer.Mesh = meshes.SawBlade;
         var materials = CourseMaterials.Of(root.Scene);
         renderer.SharedMaterials = new[] { materials.SawBody, materials.Steel, materials.SawHub };
         // The slot stays still while the blade turns: it hangs on the piece, not on the blade.
         var slot = root.Scene.CreateNode("Slot", root);
         slot.LocalPosition = new Vector3(0f, 0.015f, 0f);
         var slotRenderer = slot.AddComponent<MeshRenderer>();
-        slotRenderer.Mesh = s_sawSlot ??= CourseMeshes.CreateHazardPlate(0.3f, SawRadius * 2f + 0.2f, 0.11f);
+        slotRenderer.Mesh = meshes.SawSlot;
         slotRenderer.SharedMaterials = new[] { materials.HazardLight, materials.HazardDark };
         slotRenderer.CastShadows = false;
         var saw = root.AddComponent<Saw>();
@@ -192,5 +189,24 @@ public static class CoursePieces
     private sealed class EnemyLook
     {
         public readonly NumberMaterials Materials = NumberMaterials.CreateEnemy();
+    }
+
+    /// <summary>
+    /// The meshes every piece of a kind shares. Nothing reshapes them, but a renderer hangs its buffers on a
+    /// mesh, so each scene has its own set, made the first time one of its pieces asks.
+    /// </summary>
+    private sealed class SharedMeshes
+    {
+        private Mesh? _sawBlade;
+        private Mesh? _sawSlot;
+        private Mesh? _groundQuad;
+
+        public static SharedMeshes Of(Scene scene) => scene.Services.GetOrAdd(static () => new SharedMeshes());
+
+        public Mesh SawBlade => _sawBlade ??= CourseMeshes.CreateSawBlade(SawRadius, 18, SawThickness);
+
+        public Mesh SawSlot => _sawSlot ??= CourseMeshes.CreateHazardPlate(0.3f, SawRadius * 2f + 0.2f, 0.11f);
+
+        public Mesh GroundQuad => _groundQuad ??= CourseMeshes.CreateGroundQuad();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
-using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
@@ -63,8 +62,9 @@ public static class GameSceneBuilder
     /// <param name="pieces">The pieces level templates may name; the game's default set when null.</param>
     /// <param name="withSound">Whether to add a sound manager (tests leave it out).</param>
     /// <param name="configureServices">Adjusts the system service (forced A/B groups, an ad service) before the manager starts it.</param>
+    /// <param name="icons">The interface's icons, painted ahead (see <see cref="InterfaceIcons.PaintAsync"/>); painted here when null.</param>
     public static GameSceneHandles Build(Scene scene, string? levelTableName = null, PieceRegistry? pieces = null, bool withSound = true,
-        Action<SystemService>? configureServices = null)
+        Action<SystemService>? configureServices = null, InterfaceIcons? icons = null)
     {
         var sky = RenderSettings.Of(scene);
         sky.FogStart = 70f;
@@ -77,16 +77,9 @@ public static class GameSceneBuilder
         system.hiddenCommand = CreateHiddenCommand(scene, services, "DebugCommand", DebugMenuCode);
         // The attribution wrapper assigns this command's action (the mediation debugger) on its first frame.
         ads.hiddenCommand = CreateHiddenCommand(scene, services, "MediationCommand", MediationDebuggerCode);
-        if (withSound && SoundManager.Instance is { } other && other.Scene != scene)
-        {
-            // The game reaches its sound through the one static instance: a second scene cannot have its own.
-            Log.Error("A second game scene gets no sound manager of its own: SoundManager.Instance belongs to the first scene, "
-                + "and this scene's sounds play through it");
-        }
-        else if (withSound && SoundManager.Instance is null)
-        {
+        // The scene owns its sound manager; the game's code reaches it through SoundManager.Instance while the scene runs.
+        if (withSound && SoundManager.Of(scene) is null)
             scene.CreateNode("SoundManager", services).AddComponent<SoundManager>();
-        }
 
         var rig = scene.CreateNode("CameraRig");
         rig.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
@@ -111,9 +104,9 @@ public static class GameSceneBuilder
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
         var levelRoot = scene.CreateNode("LevelRoot");
 
-        var ui = BuildInterface(scene, camera, system);
+        var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
         system.canvasTransform = ui.ServiceArea;
-        system.soundManager = SoundManager.Instance;
+        system.soundManager = SoundManager.Of(scene);
         var templates = TemplateLibrary.Of(scene);
         templates.Add(SystemService.FpsViewTemplatePath, FpsViewTemplate.Create());
         configureServices?.Invoke(system);
@@ -177,7 +170,7 @@ public static class GameSceneBuilder
 
     private static readonly Vector2 LevelLabelSize = new(700f, 110f);
 
-    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system)
+    private static Interface BuildInterface(Scene scene, Camera camera, SystemService system, InterfaceIcons icons)
     {
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -204,8 +197,8 @@ public static class GameSceneBuilder
         levelText.FontSize = 84f;
         levelText.OutlineWidth = 5f;
 
-        var vibrationOn = VibrationIcons.CreateOn();
-        var vibrationOff = VibrationIcons.CreateOff();
+        var vibrationOn = icons.VibrationOn;
+        var vibrationOff = icons.VibrationOff;
         var toggleNode = scene.CreateNode("VibrationButton", safeNode);
         var toggleRect = toggleNode.AddComponent<RectTransform>();
         toggleRect.SetAnchor(new Vector2(1f, 1f));
@@ -222,10 +215,10 @@ public static class GameSceneBuilder
         soundImage.Sliced = false;
         var soundButton = soundRect.Node.AddComponent<Button>();
         var sound = soundRect.Node.AddComponent<SoundSwitch>();
-        sound.Setup(system, soundImage, SoundIcons.CreateOn(), SoundIcons.CreateOff(), Manager.BgmName);
+        sound.Setup(system, soundImage, icons.SoundOn, icons.SoundOff, Manager.BgmName);
         soundButton.OnClick += sound.Toggle;
 
-        var hint = DragHint.Build(scene, safeNode);
+        var hint = DragHint.Build(scene, safeNode, icons.Hand);
         var caption = FailureCaption.Build(scene, safeNode);
         var puff = FailurePuff.Build(scene);
 
@@ -236,7 +229,7 @@ public static class GameSceneBuilder
         badgeRect.AnchoredPosition = new Vector2(0f, 110f);
         badgeRect.SizeDelta = new Vector2(240f, 240f);
         var badgeImage = badgeNode.AddComponent<Image>();
-        badgeImage.Sprite = LevelCompleteBadge.Create();
+        badgeImage.Sprite = icons.LevelComplete;
         badgeImage.Sliced = false;
         badgeImage.RaycastTarget = false;
         var levelComplete = badgeNode.AddComponent<LevelComplete>();
@@ -255,7 +248,7 @@ public static class GameSceneBuilder
         Celebration.Build(scene, completeNode, camera);
 
         // Over everything but the loading view: the pause panel's shade takes the pointer while it is open.
-        var pause = PausePanel.Build(scene, safeNode, sound, out _);
+        var pause = PausePanel.Build(scene, safeNode, sound, out _, icons.Pause);
 
         var loading = LoadingViewBuilder.Build(scene);
 

@@ -66,6 +66,27 @@ public sealed class NumberData
         return data;
     }
 
+    /// <summary>
+    /// Builds the serializer's metadata for the stored form (reflection and JIT, tens of ms on first use) by a
+    /// round trip of a one-digit sample. Logs nothing and reads no file, so it may run on a worker thread ahead
+    /// of <see cref="Load"/>.
+    /// </summary>
+    public static void PrepareSerializer()
+    {
+        var sample = new NumberDataFile
+        {
+            Digits =
+            [
+                new NumberDataFile.DigitFile
+                {
+                    Value = 0, Positions = [0f, 0f, 0f], Normals = [0f, 0f, -1f], Uvs = [0f, 0f], Indices = [0, 0, 0],
+                    Width = new NumberDataFile.WidthFile(),
+                },
+            ],
+        };
+        JsonSerializer.Deserialize<NumberDataFile>(JsonSerializer.Serialize(sample, ResourceLoader.SerializerOptions), ResourceLoader.SerializerOptions);
+    }
+
     /// <summary>Loads the digit asset from <paramref name="loader"/>; logs and falls back to block digits when it is missing or broken.</summary>
     public static NumberData Load(ResourceLoader loader)
     {

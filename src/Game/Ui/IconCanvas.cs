@@ -22,22 +22,38 @@ public sealed class IconCanvas
     }
 
     /// <summary>Covers the inside of <paramref name="distance"/> (negative inside, icon units) with <paramref name="color"/>.</summary>
+    /// <remarks>
+    /// Rows are painted in parallel: each pixel depends only on itself, so the result is the same as in order,
+    /// and the interface's icons (tens of layers of 160 × 160 pixels) do not hold up the first frame.
+    /// The distance functions must be pure.
+    /// </remarks>
     public void Fill(Func<Vector2, float> distance, Color4 color)
     {
-        for (var y = 0; y < _size; y++)
+        if (_size < ParallelFromSize)
         {
-            for (var x = 0; x < _size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / _size - 0.5f, 0.5f - (y + 0.5f) / _size);
-                var coverage = Math.Clamp(0.5f - distance(p) * _size, 0f, 1f) * color.A;
-                if (coverage <= 0f)
-                    continue;
-                ref var pixel = ref _pixels[y * _size + x];
-                // "Over" blending in straight alpha, so edges keep their colour when the texture is filtered.
-                var alpha = coverage + pixel.W * (1f - coverage);
-                var rgb = (new Vector3(color.R, color.G, color.B) * coverage + new Vector3(pixel.X, pixel.Y, pixel.Z) * pixel.W * (1f - coverage)) / alpha;
-                pixel = new Vector4(rgb, alpha);
-            }
+            for (var y = 0; y < _size; y++)
+                FillRow(y, distance, color);
+            return;
+        }
+        Parallel.For(0, _size, y => FillRow(y, distance, color));
+    }
+
+    /// <summary>Icons smaller than this many pixels across paint their rows in order: too little work to share.</summary>
+    private const int ParallelFromSize = 48;
+
+    private void FillRow(int y, Func<Vector2, float> distance, Color4 color)
+    {
+        for (var x = 0; x < _size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / _size - 0.5f, 0.5f - (y + 0.5f) / _size);
+            var coverage = Math.Clamp(0.5f - distance(p) * _size, 0f, 1f) * color.A;
+            if (coverage <= 0f)
+                continue;
+            ref var pixel = ref _pixels[y * _size + x];
+            // "Over" blending in straight alpha, so edges keep their colour when the texture is filtered.
+            var alpha = coverage + pixel.W * (1f - coverage);
+            var rgb = (new Vector3(color.R, color.G, color.B) * coverage + new Vector3(pixel.X, pixel.Y, pixel.Z) * pixel.W * (1f - coverage)) / alpha;
+            pixel = new Vector4(rgb, alpha);
         }
     }
 

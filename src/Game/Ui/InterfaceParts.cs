@@ -14,10 +14,11 @@ public static class InterfaceParts
     /// <summary>Dark navy of outlines and panel text.</summary>
     public static readonly Color4 Ink = new(0.08f, 0.1f, 0.18f);
 
-    private static Sprite? s_rounded;
-
-    /// <summary>One white rounded rectangle, sliced into any size and tinted by each image.</summary>
-    public static Sprite Rounded => s_rounded ??= Sprite.RoundedRectangle("UiRounded", 64, 24);
+    /// <summary>
+    /// The scene's one white rounded rectangle, sliced into any size and tinted by each image. Each scene has
+    /// its own: a renderer hangs its texture on the sprite's.
+    /// </summary>
+    public static Sprite Rounded(Scene scene) => scene.Services.GetOrAdd(static () => new RoundedSprite()).Sprite;
 
     /// <summary>A node with a rect anchored at <paramref name="anchor"/>, pivot <paramref name="pivot"/>, at <paramref name="position"/> with <paramref name="size"/>.</summary>
     public static RectTransform Rect(Scene scene, string name, Node parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -36,7 +37,7 @@ public static class InterfaceParts
     {
         var rect = Rect(scene, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
         var image = rect.Node.AddComponent<Image>();
-        image.Sprite = Rounded;
+        image.Sprite = Rounded(scene);
         image.Color = color;
         image.RaycastTarget = blocks;
         return image;
@@ -63,5 +64,10 @@ public static class InterfaceParts
         var label = FillText(scene, "Label", image.Node, text, size.Y * 0.42f, Color4.White, outline: 4f);
         label.OutlineColor = Ink;
         return (button, label);
+    }
+
+    private sealed class RoundedSprite
+    {
+        public readonly Sprite Sprite = Sprite.RoundedRectangle("UiRounded", 64, 24);
     }
 }

@@ -34,14 +34,14 @@ public sealed class LevelProgress : Component
         var backing = InterfaceParts.Rect(scene, "LevelBacking", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
             position + new Vector2(0f, 6f), new Vector2(size.X * 0.78f, size.Y + 44f));
         var image = backing.Node.AddComponent<Image>();
-        image.Sprite = InterfaceParts.Rounded;
+        image.Sprite = InterfaceParts.Rounded(scene);
         image.Color = new Color4(0.08f, 0.12f, 0.26f, 0.42f);
         image.RaycastTarget = false;
 
         var track = InterfaceParts.Rect(scene, "ProgressTrack", backing.Node, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
             new Vector2(0f, 14f), new Vector2(TrackWidth, 16f));
         var trackImage = track.Node.AddComponent<Image>();
-        trackImage.Sprite = InterfaceParts.Rounded;
+        trackImage.Sprite = InterfaceParts.Rounded(scene);
         trackImage.Color = new Color4(1f, 1f, 1f, 0.35f);
         trackImage.RaycastTarget = false;
         trackImage.BorderScale = 0.3f;
@@ -49,7 +49,7 @@ public sealed class LevelProgress : Component
         var fill = InterfaceParts.Rect(scene, "ProgressFill", track.Node, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
             Vector2.Zero, new Vector2(0f, 16f));
         var fillImage = fill.Node.AddComponent<Image>();
-        fillImage.Sprite = InterfaceParts.Rounded;
+        fillImage.Sprite = InterfaceParts.Rounded(scene);
         fillImage.Color = new Color4(1f, 0.84f, 0.22f);
         fillImage.RaycastTarget = false;
         fillImage.BorderScale = 0.3f;

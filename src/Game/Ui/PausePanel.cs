@@ -27,11 +27,11 @@ public sealed class PausePanel : Component
     public bool IsOpen => _panel is { ActiveSelf: true };
 
     /// <summary>Builds the pause button (top left) and the panel (hidden) under <paramref name="canvas"/>.</summary>
-    public static PausePanel Build(Scene scene, Node canvas, SoundSwitch sound, out Button pauseButton)
+    public static PausePanel Build(Scene scene, Node canvas, SoundSwitch sound, out Button pauseButton, Sprite? pauseSprite = null)
     {
         var buttonRect = InterfaceParts.Rect(scene, "PauseButton", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -70f), new Vector2(150f, 150f));
         var buttonImage = buttonRect.Node.AddComponent<Image>();
-        buttonImage.Sprite = PauseIcon.Create();
+        buttonImage.Sprite = pauseSprite ?? PauseIcon.Create();
         buttonImage.Sliced = false;
         pauseButton = buttonRect.Node.AddComponent<Button>();
 

@@ -26,7 +26,6 @@ public sealed class SecondKeys : AdKeys
     public override string? MaxSdkKey => "second";
 }
 
-[Collection(GameSceneCollection.Name)]
 public sealed class AdKeysTests
 {
     public static TheoryData<Type[], Type, bool> Searches => new()

@@ -163,9 +163,3 @@ internal sealed class AdScenario : IDisposable
         Host.Scene.Clear();
     }
 }
-
-/// <summary>Tests of the ad layer share the process-wide log, so they run one at a time with the other scene tests.</summary>
-internal static class AdCollection
-{
-    public const string Name = GameSceneCollection.Name;
-}

@@ -4,7 +4,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ads;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class AdServiceLoadTests
 {
     private static List<string> Failures(AdScenario s) => s.Lines.Where(l => l.StartsWith("Interstitial Load Failed", StringComparison.Ordinal)).ToList();

@@ -4,7 +4,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ads;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class AdServiceShowTests
 {
     [Fact]

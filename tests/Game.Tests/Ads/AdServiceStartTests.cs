@@ -3,7 +3,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ads;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class AdServiceStartTests
 {
     [Theory]

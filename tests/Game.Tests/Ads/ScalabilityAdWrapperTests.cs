@@ -40,7 +40,6 @@ internal sealed class HiddenCommandStub : IHiddenCommand
     public Action? onMatch { get; set; }
 }
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ScalabilityAdWrapperTests : IDisposable
 {
     private readonly LogScope _logScope;

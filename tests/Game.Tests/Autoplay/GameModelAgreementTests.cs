@@ -129,7 +129,7 @@ public sealed class GameModelAgreementTests
             var (game, model) = Both(course);
             if (game != model)
                 throw new Xunit.Sdk.XunitException("game: " + game + "\n  model: " + model);
-        }, iter: 300, print: Smallest);
+        }, iter: 300, threads: Math.Max(1, Environment.ProcessorCount / 2), print: Smallest);
     }
 
     private static (RunEnd Game, RunEnd Model) Both(RandomCourse course)

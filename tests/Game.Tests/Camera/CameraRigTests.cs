@@ -4,7 +4,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Camera;
 
-[Collection(GameSceneCollection.Name)]
 public class CameraRigTests
 {
     private const string Ramp = "{\"piece\":\"ramp\",\"position\":[0,0,3],\"scale\":[3,1,1],\"_peakHeight\":1.5,\"_peakDistance\":2}";

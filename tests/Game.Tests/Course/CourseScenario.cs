@@ -16,8 +16,8 @@ namespace RunningSum.Game.Tests.Course;
 /// <summary>
 /// A headless game scene playing one small level fixture: a straight road with a runner at the origin and
 /// the pieces a test names, written as a level template into a private content folder. The runner is
-/// driven by scripted drags and the clock by whole frames (one physics step each). The scene shares the A/B
-/// switches, the sound manager and the log with other game scenes, so its tests run in their collection.
+/// driven by scripted drags and the clock by whole frames (one physics step each). Its switches, materials,
+/// sound manager and log are its own, so its tests run beside any other.
 /// </summary>
 internal sealed class CourseScenario : IDisposable
 {
@@ -47,6 +47,9 @@ internal sealed class CourseScenario : IDisposable
 
     public Player Player => Level.Player!;
 
+    /// <summary>The scene's sound manager; null unless started with sound.</summary>
+    public SoundManager? Sound => SoundManager.Of(Host.Scene);
+
     /// <summary>Game time (seconds) when the runner broke or dropped, or null while it has not.</summary>
     public float? FailureTime { get; private set; }
 
@@ -66,8 +69,8 @@ internal sealed class CourseScenario : IDisposable
         Start(startNumber, speed, goalDistance, withSound: false, nodes);
 
     /// <summary>
-    /// As <see cref="Start(int, float, float, string[])"/>, with a sound manager on the silent back end whose
-    /// clips load at once. Tests using it touch the one static sound manager and run in its collection.
+    /// As <see cref="Start(int, float, float, string[])"/>, with a sound manager of the scene's own on the silent
+    /// back end whose clips load at once (<see cref="Sound"/>).
     /// </summary>
     public static CourseScenario StartWithSound(int startNumber, float speed, params string[] nodes) =>
         Start(startNumber, speed, 40f, withSound: true, nodes);
@@ -99,7 +102,6 @@ internal sealed class CourseScenario : IDisposable
             foreach (var clip in SoundClips)
                 clips.WithClip(clip, 1.0);
             scene.Services.Add<IAssetLoader>(clips);
-            // This scene's own manager becomes the instance, whatever an earlier scene left behind.
             scene.CreateNode("SoundManager").AddComponent<SoundManager>();
         }
         var handles = GameSceneBuilder.Build(scene, TableName, withSound: false);

@@ -1,11 +1,9 @@
-using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Tests.Sound;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>The looping decrease sound that decreasers and saws share.</summary>
-[Collection(nameof(SoundManagerInstance))]
 public class DecreaseSoundTests
 {
     private const string Decrease = "Sounds/Decrease";
@@ -21,12 +19,12 @@ public class DecreaseSoundTests
         game.StepUntil(() => game.Player.Saws.Count == 1, what: "the first saw left");
         game.Step();
         Assert.Equal(channel, game.Player.DecreaseChannelIndex);
-        Assert.True(SoundManager.Instance!.SePlaying(Decrease));
+        Assert.True(game.Sound!.SePlaying(Decrease));
 
         game.StepUntil(() => game.Player.Saws.Count == 0, what: "both saws left");
         game.Step();
         Assert.Equal(-1, game.Player.DecreaseChannelIndex);
-        Assert.False(SoundManager.Instance.SePlaying(Decrease));
+        Assert.False(game.Sound!.SePlaying(Decrease));
     }
 
     [Fact]
@@ -38,11 +36,11 @@ public class DecreaseSoundTests
         game.StepUntil(() => game.Player.CurrentDecreaser is not null, what: "the contact");
         game.Step();
         Assert.True(game.Player.DecreaseChannelIndex >= 0);
-        Assert.True(SoundManager.Instance!.SePlaying(Decrease));
+        Assert.True(game.Sound!.SePlaying(Decrease));
 
         game.StepUntil(() => game.Player.CurrentDecreaser is null, what: "the end of the push");
         game.Step();
         Assert.Equal(-1, game.Player.DecreaseChannelIndex);
-        Assert.False(SoundManager.Instance.SePlaying(Decrease));
+        Assert.False(game.Sound!.SePlaying(Decrease));
     }
 }

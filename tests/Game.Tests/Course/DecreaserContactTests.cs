@@ -6,7 +6,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>The runner pushing decreasers through: its number, its display, its speed and the outcome.</summary>
-[Collection(GameSceneCollection.Name)]
 public class DecreaserContactTests
 {
     private const string Box = "\"_number\":10,\"_length\":2,\"_width\":1,\"_playerSpeed\":0.05,\"_moveDistance\":1";

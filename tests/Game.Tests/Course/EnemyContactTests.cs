@@ -6,7 +6,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>The larger number wins when the runner meets an enemy.</summary>
-[Collection(GameSceneCollection.Name)]
 public class EnemyContactTests
 {
     [Fact]

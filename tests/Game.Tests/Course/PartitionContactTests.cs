@@ -6,7 +6,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>Pieces across a partition the runner touches are out of reach; pieces at the partition's own x are not.</summary>
-[Collection(GameSceneCollection.Name)]
 public class PartitionContactTests
 {
     /// <summary>The wall at x = 0.1 that the runner (at x = 0, on its left) overlaps from the start.</summary>

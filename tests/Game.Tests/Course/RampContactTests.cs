@@ -6,7 +6,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>Ramps throw a runner on the road into a jump with a somersault, and nothing else.</summary>
-[Collection(GameSceneCollection.Name)]
 public class RampContactTests
 {
     private const string Jump = "\"_peakHeight\":1,\"_peakDistance\":2";

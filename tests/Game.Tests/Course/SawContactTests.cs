@@ -5,7 +5,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Course;
 
 /// <summary>Saws cutting into the runner's number while they are touched.</summary>
-[Collection(GameSceneCollection.Name)]
 public class SawContactTests
 {
     [Fact]

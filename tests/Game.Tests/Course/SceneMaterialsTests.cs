@@ -5,7 +5,10 @@ using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Tests.Course;
 
-/// <summary>Materials are mutable: each scene builds its pieces with its own, so what one scene does to them never shows in another.</summary>
+/// <summary>
+/// Materials and the meshes pieces share are mutable (a renderer hangs its buffers on a mesh): each scene builds
+/// its pieces with its own, so what one scene does to them never shows in another.
+/// </summary>
 public sealed class SceneMaterialsTests
 {
     public static TheoryData<string> Pieces => new() { "decreaser", "partition", "saw", "ramp", "enemy", "road" };
@@ -26,6 +29,27 @@ public sealed class SceneMaterialsTests
         a.Color = new Color4(0.1f, 0.2f, 0.3f);
         Assert.Equal(before, b.Color);
     }
+
+    [Theory]
+    [InlineData("saw", "Blade")]
+    [InlineData("saw", "Slot")]
+    [InlineData("partition", "Foot")]
+    public void ASharedMeshIsSharedWithinASceneAndNotWithAnother(string piece, string part)
+    {
+        var first = CourseFixture.CreateHost();
+        var second = CourseFixture.CreateHost();
+        var a = Mesh(Build(first.Scene, piece), part);
+        var b = Mesh(Build(second.Scene, piece), part);
+        var again = Mesh(Build(first.Scene, piece), part);
+        Assert.Same(a, again);
+        Assert.NotSame(a, b);
+
+        a.BackendData = "buffers of the first scene's renderer";
+        Assert.Null(b.BackendData);
+    }
+
+    private static Mesh Mesh(Node node, string part) =>
+        node.FindChild(part)?.GetComponent<MeshRenderer>()?.Mesh ?? throw new InvalidOperationException(node.Name + " has no mesh on " + part);
 
     private static Node Build(Scene scene, string piece) => piece switch
     {

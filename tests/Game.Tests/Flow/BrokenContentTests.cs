@@ -4,7 +4,6 @@ using RunningSum.Game.Flow;
 namespace RunningSum.Game.Tests.Flow;
 
 /// <summary>Broken levels and tables never stop the game, and a won level is never played again.</summary>
-[Collection(GameSceneCollection.Name)]
 public class BrokenContentTests
 {
     private static readonly LevelFixture[] Three = [new(StartNumber: 20), new(StartNumber: 21), new(StartNumber: 22)];

@@ -13,19 +13,6 @@ using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Tests.Flow;
 
-/// <summary>
-/// Scene tests run one at a time: a scene built with sound sets the process's one
-/// <c>SoundManager.Instance</c>, the template fuzzing watches the whole process's memory, and scenes started
-/// side by side on a loaded machine missed their few start-up frames. Their log is their own already (every
-/// test logs into a scope of its own, <see cref="LogScopePerTest"/>), so the tests of other collections that
-/// run beside them no longer show up in their error lists.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSceneCollection
-{
-    public const string Name = "Game scene";
-}
-
 /// <summary>One level of a fixture table: a straight road from z = −2 to the goal and beyond, and a runner.</summary>
 /// <param name="StartNumber">The runner's start number.</param>
 /// <param name="Speed">The runner's base forward distance per physics step.</param>
@@ -143,7 +130,7 @@ internal sealed class FlowScenario : IDisposable
     public static FlowScenario Start(LevelFixture[] levels, int? levelIndex, bool mirror = false)
     {
         var scenario = Create(levels, levelIndex);
-        ABTestParameters.MirrorLevel = mirror;
+        ABTestParameters.Of(scenario.Host.Scene).MirrorLevel = mirror;
         scenario.RunUntil(() => scenario.Manager.state == Manager.State.Game, 10);
         return scenario;
     }
@@ -202,7 +189,6 @@ internal sealed class FlowScenario : IDisposable
         Log.MessageReceived -= OnLog;
         // Ends the scene's components, so none stays subscribed to the log (and the scene with it) past the test.
         Host.Scene.Clear();
-        ABTestParameters.MirrorLevel = false;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

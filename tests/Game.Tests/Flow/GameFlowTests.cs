@@ -3,7 +3,6 @@ using RunningSum.Game.Flow;
 
 namespace RunningSum.Game.Tests.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public class GameFlowTests
 {
     /// <summary>A level whose road ends at z = 4: an unsteered runner drops.</summary>

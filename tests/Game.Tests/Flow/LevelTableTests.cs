@@ -5,7 +5,6 @@ using RunningSum.Game.Flow.Templates;
 
 namespace RunningSum.Game.Tests.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public class LevelTableTests
 {
     private static LevelTable LoadTable(FlowScenario s, string name = FlowScenario.TableName) =>

@@ -6,7 +6,6 @@ using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Tests.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public class LevelTemplateReaderTests
 {
     private const string Runner = "{\"piece\":\"runner\",\"name\":\"Player\",\"_startNumber\":5}";

@@ -6,7 +6,6 @@ using RunningSum.Game.Tests.Flow.Replay;
 
 namespace RunningSum.Game.Tests.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public class ReplayTests
 {
     /// <summary>A road that jogs right at z = 14: an unsteered runner drops, a steered one reaches the goal.</summary>

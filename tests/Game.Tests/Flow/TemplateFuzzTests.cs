@@ -11,7 +11,6 @@ namespace RunningSum.Game.Tests.Flow;
 /// The committed level templates, damaged at random (fixed seed): every case either plays or is refused
 /// with an error that names its file, no exception escapes, and memory stays bounded.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public class TemplateFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Seed = 19;
@@ -25,8 +24,9 @@ public class TemplateFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 
     /// <summary>
     /// The test process is ended before it can grow past this (and wake the system's OOM killer). The whole
-    /// test process is measured, with the other test classes running beside this one (about 3.5 GiB at their
-    /// peak together), so the limit stops a runaway case, not an ordinary run; the per-case bound above is the check.
+    /// test process is measured, with every other test class running beside this one (well under 1 GiB at their
+    /// peak together), so the limit stops a runaway case, not an ordinary run; the per-case bound above, counted
+    /// on this test's own thread, is the check.
     /// </summary>
     private const long MaxResidentBytes = 8L << 30;
 

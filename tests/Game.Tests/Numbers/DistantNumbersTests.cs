@@ -6,7 +6,6 @@ using static RunningSum.Game.Tests.Course.CourseScenario;
 namespace RunningSum.Game.Tests.Numbers;
 
 /// <summary>Far enemies' digits are drawn larger, without touching what the rules see.</summary>
-[Collection(GameSceneCollection.Name)]
 public class DistantNumbersTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using RunningSum.Game.Tests.Flow;
 namespace RunningSum.Game.Tests.Platform;
 
 /// <summary>The simulated SDK keeps the player's consent on the device, as a real one does, so the dialog is not asked again.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class AdNetworkConsentTests
 {
     private static (bool Consent, List<string> Errors) Open(string path)

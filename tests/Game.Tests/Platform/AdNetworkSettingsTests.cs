@@ -4,7 +4,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Platform;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class AdNetworkSettingsTests
 {
     private static (AdNetworkSettings Settings, List<string> Errors) Parse(string json)

@@ -6,7 +6,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Runner;
 
-[Collection(GameSceneCollection.Name)]
 public class GoalTests
 {
     [Fact]

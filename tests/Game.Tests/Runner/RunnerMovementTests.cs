@@ -4,7 +4,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Runner;
 
-[Collection(GameSceneCollection.Name)]
 public class RunnerMovementTests
 {
     /// <summary>A ramp across the road at z = 3 with an arc of peak height 1 at distance 2.</summary>

@@ -19,7 +19,6 @@ internal sealed class RecordingBrowser : IWebBrowser
     }
 }
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ConsentDialogTests
 {
     private static (HeadlessHost Host, GdprDialog Dialog, Node Node) Create(string? message = null)

@@ -7,7 +7,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class NoConnectionWindowTests
 {
     private static (HeadlessHost Host, NoConnectionWindow Window, FixedNetworkReachability Network, SystemLanguageInfo Language) Create()

@@ -7,7 +7,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class StoreReviewTests
 {
     [Theory]

@@ -43,8 +43,7 @@ public sealed class ClipFileTests
         try
         {
             var request = new ContentAssetLoader(new ResourceLoader(content)).LoadAsync("Sounds/broken");
-            SpinWait.SpinUntil(() => request.IsDone, 5000);
-            Assert.True(request.IsDone);
+            Assert.True(BackgroundWork.WaitUntil(() => request.IsDone), "the load did not end");
             Assert.Null(request.Asset);
         }
         finally

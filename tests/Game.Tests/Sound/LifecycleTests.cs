@@ -1,12 +1,12 @@
 using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
+using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Services.Sound;
 using static RunningSum.Game.Tests.Sound.SoundFixture;
 
 namespace RunningSum.Game.Tests.Sound;
 
-[Collection(nameof(SoundManagerInstance))]
 public sealed class LifecycleTests
 {
     [Fact]
@@ -22,27 +22,44 @@ public sealed class LifecycleTests
             Assert.NotNull(node.GetChild(i).GetComponent<AudioSource>());
         }
         Assert.True(f.Audio.SilentNative.Initialized);
-        Assert.Same(f.Manager, SoundManager.Instance);
+        Assert.Same(f.Manager, SoundManager.Of(f.Scene));
     }
 
     [Fact]
-    public void DestroyingTheManagerReleasesEverythingAndClearsInstance()
+    public void DestroyingTheManagerReleasesEverythingAndLeavesItsSceneWithout()
     {
         var f = new SoundFixture();
         f.Manager.Preload([Loop, Pop], true);
         f.Step(0.01f);
         f.Manager.PlaySe(Loop, loop: true);
         var second = new SoundFixture();
-        Assert.Same(second.Manager, SoundManager.Instance);
-
         second.Manager.Node.Destroy();
-        Assert.Null(SoundManager.Instance);
+        Assert.Same(f.Manager, SoundManager.Of(f.Scene));
 
         f.Manager.Node.Destroy();
+        Assert.Null(SoundManager.Of(f.Scene));
         Assert.False(f.Audio.SilentNative.Initialized);
         Assert.Empty(f.Audio.Sources);
         Assert.Equal(2, f.Loader.Unloaded.Count);
         Assert.Equal(SoundManager.InvalidChannel, f.Manager.PlaySe(Pop));
+    }
+
+    [Fact]
+    public void InstanceIsTheSoundManagerOfTheSceneAtWorkAndNoneOutsideAScene()
+    {
+        var a = new SoundFixture();
+        var b = new SoundFixture();
+        var hostA = new HeadlessHost(a.Scene);
+        var hostB = new HeadlessHost(b.Scene);
+
+        Assert.Same(a.Manager, InstanceSeenInAFrameOf(hostA));
+        Assert.Same(b.Manager, InstanceSeenInAFrameOf(hostB));
+        Assert.Null(SoundManager.Instance);
+
+        b.Manager.Node.Destroy();
+        Assert.Null(InstanceSeenInAFrameOf(hostB));
+        Assert.Same(a.Manager, InstanceSeenInAFrameOf(hostA));
+        a.Manager.Node.Destroy();
     }
 
     [Fact]
@@ -53,18 +70,18 @@ public sealed class LifecycleTests
         var manager = scene.CreateNode("Services").AddComponent(new SoundManager { autoUpdate = false });
         string[] names = ["Sounds/bgm_2_birds", "Sounds/Decrease", "Sounds/ForNative/Hit", "Sounds/ForNative/Pop_12", "Sounds/level_complete"];
         manager.Preload(names, false);
-        for (int i = 0; i < 500 && manager.IsAnyClipLoading(names); i++)
-        {
-            Thread.Sleep(2);
-            manager.ManualUpdate(0.002f);
-        }
-        Assert.False(manager.IsAnyClipLoading(names));
+        Assert.True(BackgroundWork.WaitUntil(() => !manager.IsAnyClipLoading(names), () => manager.ManualUpdate(0.002f)), "the clips did not load");
         Assert.InRange(manager.Clips!.GetClipLength("Sounds/bgm_2_birds"), 30f, 60f);
         Assert.Equal(0.3f, manager.Clips.GetClipLength("Sounds/ForNative/Hit"), 3);
         manager.Node.Destroy();
     }
-}
 
-/// <summary>Tests that create sound managers touch the static <see cref="SoundManager.Instance"/>; they run one at a time.</summary>
-[CollectionDefinition(nameof(SoundManagerInstance), DisableParallelization = true)]
-public sealed class SoundManagerInstance;
+    /// <summary>What the game's code gets from <see cref="SoundManager.Instance"/> in the next frame of <paramref name="host"/>'s scene.</summary>
+    private static SoundManager? InstanceSeenInAFrameOf(HeadlessHost host)
+    {
+        SoundManager? seen = null;
+        host.Scene.MainThread.Post(() => seen = SoundManager.Instance);
+        host.Step();
+        return seen;
+    }
+}

@@ -1,4 +1,3 @@
-using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Flow;
@@ -7,40 +6,37 @@ using RunningSum.Game.Services.Sound;
 
 namespace RunningSum.Game.Tests.Sound;
 
-[Collection(nameof(SoundManagerInstance))]
 public sealed class SecondSceneTests
 {
     [Fact]
-    public void ASecondGameSceneThatAsksForSoundIsToldItHasNoneOfItsOwn()
+    public void TwoGameScenesBuiltWithSoundEachGetASoundManagerOfTheirOwn()
     {
-        var first = new SoundFixture();
-        var errors = new List<string>();
-        LogHandler onLog = (text, _, level) =>
-        {
-            if (level == LogLevel.Error)
-                errors.Add(text);
-        };
-        Log.BindMainThread();
-        Log.MessageReceived += onLog;
         var root = Directory.CreateTempSubdirectory("second-scene-").FullName;
+        var first = new Scene();
         var second = new Scene();
-        var managers = new List<SoundManager>();
         try
         {
-            second.Services.Add(new KeyValueStore(Path.Combine(root, "prefs.json")));
-            second.Services.Add(NumberData.CreateFallback());
-            GameSceneBuilder.Build(second, withSound: true);
-            second.FindComponents(managers, includeInactive: true);
+            var firstSystem = Build(first, root, "first").SystemService;
+            var secondSystem = Build(second, root, "second").SystemService;
+
+            Assert.NotNull(SoundManager.Of(first));
+            Assert.NotNull(SoundManager.Of(second));
+            Assert.NotSame(SoundManager.Of(first), SoundManager.Of(second));
+            Assert.Same(SoundManager.Of(first), firstSystem.SoundManager);
+            Assert.Same(SoundManager.Of(second), secondSystem.SoundManager);
         }
         finally
         {
-            Log.MessageReceived -= onLog;
+            first.Clear();
             second.Clear();
-            first.Manager.Node.Destroy();
             Directory.Delete(root, recursive: true);
         }
+    }
 
-        Assert.Single(errors, e => e.Contains("SoundManager.Instance", StringComparison.Ordinal));
-        Assert.Empty(managers);
+    private static GameSceneHandles Build(Scene scene, string root, string name)
+    {
+        scene.Services.Add(new KeyValueStore(Path.Combine(root, name + "-prefs.json")));
+        scene.Services.Add(NumberData.CreateFallback());
+        return GameSceneBuilder.Build(scene, withSound: true);
     }
 }

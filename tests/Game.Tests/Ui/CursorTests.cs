@@ -7,7 +7,6 @@ using Rovado;
 
 namespace RunningSum.Game.Tests.Ui;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class CursorTests
 {
     private static Sprite Square(string name, int size) => new(name, new Texture(name, size, size, new byte[size * size * 4]));

@@ -5,7 +5,6 @@ using RunningSum.Game.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class DebugMenuTests
 {
     private static (UiScene Ui, DebugMenuBase Menu, FakeDiagnosticsHost Host) Create(int width = 540, int height = 960, IMakerTools? tools = null)

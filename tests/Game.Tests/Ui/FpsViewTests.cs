@@ -3,7 +3,6 @@ using RunningSum.Game.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class FpsViewTests
 {
     private static (UiScene Ui, FpsView View) Create()

@@ -5,7 +5,6 @@ using RunningSum.Game.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class HiddenCommandTests
 {
     private const int Width = 540;

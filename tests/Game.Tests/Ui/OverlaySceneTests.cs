@@ -8,7 +8,6 @@ using RunningSum.Game.Ui;
 namespace RunningSum.Game.Tests.Ui;
 
 /// <summary>The overlays in the game scene itself: the loading view at start-up, the hidden code and the makers' page.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class OverlaySceneTests
 {
     private static readonly LevelFixture Level = new(GoalDistance: 40f);

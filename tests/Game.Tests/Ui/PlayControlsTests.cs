@@ -7,7 +7,6 @@ using RunningSum.Game.Ui;
 namespace RunningSum.Game.Tests.Ui;
 
 /// <summary>The interface that tells the player what happened and lets them pause, in a headless game scene.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PlayControlsTests
 {
     public static TheoryData<string, string, string> Failures => new()

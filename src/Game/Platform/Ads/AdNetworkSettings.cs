@@ -165,6 +165,13 @@ public sealed class AdNetworkSettings
         return parsed;
     }
 
+    /// <summary>
+    /// Builds the serializer's metadata for the settings (reflection and JIT, tens of ms on first use) by a round
+    /// trip of the defaults. Logs nothing and touches no file, so the program runs it on a worker thread while the
+    /// window opens, and <see cref="Load"/> on the main thread finds it done.
+    /// </summary>
+    public static void PrepareSerializer() => JsonSerializer.Deserialize<AdNetworkSettings>(new AdNetworkSettings().ToJson(), Json);
+
     /// <summary>The settings as the JSON text of the file.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 

@@ -32,6 +32,8 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
     private long _scheduleSequence;
     private double _publishedTime;
     private double _now;
+    // The earliest due time of the scheduled work, published by the SDK thread each time it catches up.
+    private double _nextDue = double.NegativeInfinity;
     private volatile bool _stopping;
     private volatile bool _initialized;
     private volatile bool _hasUserConsent;
@@ -89,9 +91,16 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
     /// Gives the SDK thread the host's real time in seconds and waits until it has handled every call
     /// made so far and everything due by then. Called once per frame on the main thread.
     /// </summary>
+    /// <remarks>
+    /// With no call queued and nothing due by <paramref name="realSeconds"/> the thread would wake to do
+    /// nothing, so it is left asleep: the frames on which it works, and what it does then, stay the same,
+    /// while a headless run is spared two thread switches a frame.
+    /// </remarks>
     public void AdvanceTo(double realSeconds)
     {
         if (_stopping)
+            return;
+        if (_commands.IsEmpty && realSeconds < Volatile.Read(ref _nextDue))
             return;
         Volatile.Write(ref _publishedTime, realSeconds);
         _wake.Set();
@@ -201,6 +210,7 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
             }
             finally
             {
+                Volatile.Write(ref _nextDue, NextDue());
                 _caughtUp.Set();
             }
         }
@@ -239,6 +249,14 @@ public sealed partial class AdNetworkSimulator : IAdNetwork, IDisposable
             _scheduled.RemoveAt(index);
             Guard(due.Work);
         }
+    }
+
+    private double NextDue()
+    {
+        var next = double.PositiveInfinity;
+        foreach (var s in _scheduled)
+            next = Math.Min(next, s.Due);
+        return next;
     }
 
     private void Schedule(double due, Action<double> work) => _scheduled.Add(new Scheduled(due, _scheduleSequence++, work));

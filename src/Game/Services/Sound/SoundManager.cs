@@ -76,8 +76,16 @@ public sealed partial class SoundManager : Component, IDisposable
         this.time = time ?? TimeProvider.System;
     }
 
-    /// <summary>The sound manager created last; null once it has been destroyed.</summary>
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>
+    /// The sound manager of the scene at work on the calling thread (<see cref="Scene.Current"/>: the scene whose
+    /// frame or component callback is running): the one created last in that scene, null once it has been
+    /// destroyed, when the scene has none, and outside any scene's frame and callbacks. The game runs one
+    /// scene, so this is its sound manager; scenes side by side in one process each reach their own.
+    /// </summary>
+    public static SoundManager? Instance => Scene.Current is { } scene ? Of(scene) : null;
+
+    /// <summary>The sound manager of <paramref name="scene"/> (the one created last in it), or null when it has none alive.</summary>
+    public static SoundManager? Of(Scene scene) => scene.Services.Get<SoundManager>();
 
     public bool Muted { get => muted; set => muted = value; }
 
@@ -125,7 +133,7 @@ public sealed partial class SoundManager : Component, IDisposable
             seChannels[i] = CreateChannel("SeChannel" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         clipManager = new ClipManager(assetRootPath, clipCacheSize, assets, audio.Native);
         created = true;
-        Instance = this;
+        Scene.Services.Add(this);
     }
 
     protected override void Update()
@@ -136,7 +144,7 @@ public sealed partial class SoundManager : Component, IDisposable
     protected override void OnDestroy()
     {
         Dispose();
-        if (Instance == this) Instance = null;
+        Scene.Services.Remove(this);
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ namespace RunningSum.Game.Services.Systems;
 
 /// <summary>
 /// The game's A/B tests and the three switches read from them. The switches belong to a scene
-/// (<see cref="Of"/>); the static properties reach the switches of the scene whose groups
+/// (<see cref="Of"/>); the static properties reach the switches of the scene at work on the calling thread
+/// (<see cref="Scene.Current"/>), and outside any scene's frame and callbacks those of the scene whose groups
 /// <see cref="InitializeParameters"/> read last on the calling flow, or fresh defaults before that.
 /// </summary>
 public static class ABTestParameters
@@ -32,7 +33,7 @@ public static class ABTestParameters
         Count = 4,
     }
 
-    private static AbTestSwitches Current => current.Value ??= new AbTestSwitches();
+    private static AbTestSwitches Current => Scene.Current is { } scene ? Of(scene) : current.Value ??= new AbTestSwitches();
 
     /// <summary>The level table to play.</summary>
     public static string LevelTableName

@@ -1,12 +1,9 @@
-using RunningSum.Engine.Platform;
-
 namespace RunningSum.Game.Services.Systems;
 
 public sealed partial class SystemService
 {
-    /// <summary>The vibrator of this scene, made on first use over the scene's vibration back end.</summary>
-    public Vibrator DeviceVibrator =>
-        vibrator ??= new Vibrator(Scene.Services.Get<IVibrationBackend>() ?? new NoVibrationBackend(), Scene.Time);
+    /// <summary>The vibrator of this scene (<see cref="Systems.Vibrator.Of"/>), made on first use over the scene's vibration back end.</summary>
+    public Vibrator DeviceVibrator => vibrator ??= Systems.Vibrator.Of(Scene);
 
     /// <inheritdoc />
     public bool HasVibrator => DeviceVibrator.Enabled;

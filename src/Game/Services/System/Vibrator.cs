@@ -1,5 +1,6 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
+using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Game.Services.Systems;
 
@@ -13,8 +14,6 @@ public sealed class Vibrator
 {
     /// <summary>The shortest time between two pulses, in seconds (0.125 s itself passes).</summary>
     public const double minInterval = 0.125;
-
-    private static Vibrator? instance;
 
     private readonly IVibrationBackend backend;
     private readonly TimeProvider time;
@@ -30,10 +29,20 @@ public sealed class Vibrator
     }
 
     /// <summary>
-    /// A process-wide vibrator without a device, for code that has no scene. Scenes use their own, made by
-    /// the system service over the scene's back end, so two scenes never share an interval.
+    /// The vibrator of the scene at work on the calling thread (<see cref="Scene.Current"/>, see <see cref="Of"/>);
+    /// outside any scene's frame and callbacks, a new one without a device, so nothing shares an interval.
     /// </summary>
-    public static Vibrator Instance => instance ??= new Vibrator(new NoVibrationBackend(), TimeProvider.System);
+    public static Vibrator Instance => Scene.Current is { } scene ? Of(scene) : new Vibrator(new NoVibrationBackend(), TimeProvider.System);
+
+    /// <summary>The vibrator of <paramref name="scene"/>, made on first use over the scene's vibration back end and wall clock.</summary>
+    public static Vibrator Of(Scene scene)
+    {
+        if (scene.Services.Get<Vibrator>() is { } vibrator)
+            return vibrator;
+        vibrator = new Vibrator(scene.Services.Get<IVibrationBackend>() ?? new NoVibrationBackend(), scene.Time);
+        scene.Services.Add(vibrator);
+        return vibrator;
+    }
 
     /// <summary>Whether the device reported a vibrator when this instance was made; the pulses do not consult it.</summary>
     public bool Enabled { get; }

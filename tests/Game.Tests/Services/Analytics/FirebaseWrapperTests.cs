@@ -5,7 +5,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class FirebaseWrapperTests : IDisposable
 {
     private readonly LogScope _logScope;

@@ -5,7 +5,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly LogScope _logScope;
@@ -25,7 +24,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     private string CachePath => Path.Combine(_folder, FirebaseWrapper.DefaultCacheFileName);
 
-    private FirebaseWrapper Create() => new(new FileWriter(_main), null, null, _folder, () => 0);
+    private FirebaseWrapper Create(FileWriter? writer = null) => new(writer ?? new FileWriter(_main), null, null, _folder, () => 0);
 
     private void WriteCache(params (string Key, string Value)[] items) =>
         File.WriteAllText(CachePath, "{\"overrideEnabled\":false,\"items\":[" +
@@ -79,11 +78,12 @@ public sealed class RemoteConfigTests : IDisposable
     public void TheCacheRoundTripsThroughTheFileWriterAsIndentedJson()
     {
         WriteCache(("level", "12"), ("flag", "true"));
-        var wrapper = Create();
+        var writer = new FileWriter(_main);
+        var wrapper = Create(writer);
 
         File.Delete(CachePath);
         wrapper.SaveCache();
-        WaitForWrites();
+        WaitForWrites(writer);
 
         var text = File.ReadAllText(CachePath);
         Assert.Contains("\n", text);
@@ -118,15 +118,9 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(["first True first", "failed True", "third True third"], order);
     }
 
-    private void WaitForWrites(FileWriter? writer = null)
-    {
-        for (var i = 0; i < 500 && (writer?.Pending > 0 || _main.Count > 0 || writer is null && i < 50); i++)
-        {
-            _main.RunPending();
-            Thread.Sleep(5);
-        }
-        _main.RunPending();
-    }
+    /// <summary>Runs the main-thread queue until every write of <paramref name="writer"/> has ended and told its caller.</summary>
+    private void WaitForWrites(FileWriter writer) =>
+        Assert.True(BackgroundWork.WaitUntil(() => writer.Pending == 0, () => _main.RunPending()), "the writes did not end");
 
     public void Dispose()
     {

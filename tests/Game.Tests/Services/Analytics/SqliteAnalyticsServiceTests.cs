@@ -7,7 +7,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class SqliteAnalyticsServiceTests : IDisposable
 {
     private readonly LogScope _logScope;
@@ -31,12 +30,11 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
     {
         DependencyStatus? status = null;
         service.CheckAndFixDependenciesAsync(s => status = s);
-        for (var i = 0; i < 2000 && status is null; i++)
+        BackgroundWork.WaitUntil(() => status is not null, () =>
         {
-            Thread.Sleep(2);
             _main.RunPending();
             Log.FlushPending();
-        }
+        });
         return status ?? throw new TimeoutException("the check did not answer");
     }
 
@@ -65,7 +63,7 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
             service.LogEvent("app_open", [AnalyticsParameter.Of("arg", 1500L)]);
             service.LogEvent("zv_store_review");
             service.SetUserProperty("test_group_3", "Mirror_off");
-            Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+            Assert.True(service.Flush(BackgroundWork.HangDeadline));
             Assert.Equal(4, service.EventsWritten);
         }
 
@@ -145,7 +143,7 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
         Log.FlushPending();
 
         Assert.Equal(DependencyStatus.Available, Check(service));
-        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(service.Flush(BackgroundWork.HangDeadline));
 
         Assert.Equal(6, service.EventsDropped);
         Assert.Equal(["e6", "e7", "e8", "e9"], Query("select name from events order by seq").Select(r => r[0]));

@@ -3,7 +3,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Systems;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class StartAndGroupTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services.Systems;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class TelemetryTests
 {
     [Fact]

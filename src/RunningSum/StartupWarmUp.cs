@@ -1,0 +1,26 @@
+using RunningSum.Game.Numbers;
+using RunningSum.Game.Platform.Ads;
+
+namespace RunningSum;
+
+/// <summary>
+/// Work of the start-up that needs neither the window nor the scene, begun on worker threads before the window
+/// opens (which keeps the main thread waiting on the display and the driver for ~80 ms): the serializers'
+/// metadata of the files the scene reads as it is built. The main thread then finds it done; nothing here logs,
+/// reads a file or changes what the run does.
+/// </summary>
+internal static class StartupWarmUp
+{
+    public static Task Begin() => Task.Run(() =>
+    {
+        try
+        {
+            AdNetworkSettings.PrepareSerializer();
+            NumberData.PrepareSerializer();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            // Only a head start: the main thread's own use of the serializer reports any real fault.
+        }
+    });
+}
