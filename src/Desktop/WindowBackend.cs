@@ -88,6 +88,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             throw new InvalidOperationException("the renderer could not start: " + error);
         }
         StartupTrace.Mark("window: renderer init");
+        _renderer.WarmMultisampling(_maxSamples);
+        StartupTrace.Mark("window: multisampling warmed");
         _pointers.QuickTaps = QuickTapWatcher.TryOpen();
         StartupTrace.Mark("window: quick taps");
         _font.Init();

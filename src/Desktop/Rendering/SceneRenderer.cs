@@ -23,7 +23,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
     private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaa = null!;
-    // Compiled when first needed: the plain resolve serves only multisampled frames or frames without anti-aliasing.
+    // Compiled when first needed (the plain resolve at start-up when multisampling is available): the sky serves
+    // only some settings, the plain resolve only multisampled frames or frames without anti-aliasing.
     private ShaderProgram? _sky, _resolve;
     private bool _direct;
     // The resolve pass paints the sky instead of the scene pass: the way it was done before, for comparisons.
@@ -103,6 +104,33 @@ internal sealed unsafe partial class SceneRenderer
         Overlays.Init();
         error = string.Empty;
         return true;
+    }
+
+    /// <summary>
+    /// Resolves a tiny multisampled target once for every sample count the quality steps can pick (2 and 4,
+    /// up to <paramref name="maxSamples"/>) and compiles the plain resolve program, during start-up.
+    /// NOTE: llvmpipe builds its multisample resolve blit the first time it runs, some 30 ms on the main
+    /// thread; without this that happens in the frame a level ends, where the quality step first turns
+    /// multisampling on.
+    /// </summary>
+    public void WarmMultisampling(int maxSamples)
+    {
+        if (maxSamples < 2)
+            return;
+        _ = PlainResolve;
+        var target = new SceneTarget();
+        for (var samples = 2; samples <= Math.Min(4, maxSamples); samples *= 2)
+        {
+            // Sides that are not powers of two, like the window's: llvmpipe builds different code for those.
+            if (target.Ensure(6, 10, samples, maxSamples) < 2)
+                break;
+            Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFramebuffer);
+            Gl.Viewport(0, 0, 6, 10);
+            Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+            target.Resolve();
+        }
+        target.Release();
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
     /// <summary>
