@@ -107,11 +107,10 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Resolves a tiny multisampled target once for every sample count the quality steps can pick (2 and 4,
-    /// up to <paramref name="maxSamples"/>) and compiles the plain resolve program, during start-up.
+    /// Resolves a tiny two-sample target once and compiles the plain resolve program, during start-up.
     /// NOTE: llvmpipe builds its multisample resolve blit the first time it runs, some 30 ms on the main
-    /// thread; without this that happens in the frame a level ends, where the quality step first turns
-    /// multisampling on.
+    /// thread; without this that happened in the frame the first level ended, where the quality step first
+    /// turns multisampling on (1 to 2 samples). Its later step to 4 samples costs a few ms and is left as it is.
     /// </summary>
     public void WarmMultisampling(int maxSamples)
     {
@@ -119,11 +118,9 @@ internal sealed unsafe partial class SceneRenderer
             return;
         _ = PlainResolve;
         var target = new SceneTarget();
-        for (var samples = 2; samples <= Math.Min(4, maxSamples); samples *= 2)
+        // Sides that are not powers of two, like the window's: llvmpipe builds other code for powers of two.
+        if (target.Ensure(6, 10, 2, maxSamples) == 2)
         {
-            // Sides that are not powers of two, like the window's: llvmpipe builds different code for those.
-            if (target.Ensure(6, 10, samples, maxSamples) < 2)
-                break;
             Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFramebuffer);
             Gl.Viewport(0, 0, 6, 10);
             Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
