@@ -5,7 +5,7 @@ namespace RunningSum.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    partial void StepCore(float deltaTime)
+    private partial void StepCore(float deltaTime)
     {
         if (_solver is not null)
         {

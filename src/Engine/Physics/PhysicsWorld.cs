@@ -53,7 +53,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds and delivers trigger events.</summary>
     internal void Step(float deltaTime) => StepCore(deltaTime);
 
-    partial void StepCore(float deltaTime);
+    // Declared with an access modifier, so the build fails if its body in the other part goes missing.
+    private partial void StepCore(float deltaTime);
 
     internal World Solver => _solver ??= CreateSolver();
 

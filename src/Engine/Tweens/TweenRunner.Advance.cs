@@ -53,7 +53,7 @@ public sealed partial class TweenRunner
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
-    partial void AdvanceAll(float deltaTime, float unscaledDeltaTime)
+    private partial void AdvanceAll(float deltaTime, float unscaledDeltaTime)
     {
         // Tweens made during this loop (in callbacks) first advance in the next frame.
         var count = _tweens.Count;

@@ -9,5 +9,6 @@ public sealed partial class TweenRunner
         AdvanceAll(deltaTime, unscaledDeltaTime);
     }
 
-    partial void AdvanceAll(float deltaTime, float unscaledDeltaTime);
+    // Declared with an access modifier, so the build fails if its body in the other part goes missing.
+    private partial void AdvanceAll(float deltaTime, float unscaledDeltaTime);
 }

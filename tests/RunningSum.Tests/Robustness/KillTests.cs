@@ -98,6 +98,8 @@ public sealed partial class KillTests(Xunit.Abstractions.ITestOutputHelper outpu
         ProgramRunner.KeepOffTheSoundServer(start);
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("ulimit -v 4000000 && exec dotnet \"$@\"");
+        // glibc reserves 64 MB of address space per thread's malloc arena; under the cap that, not the heap, ran out.
+        start.Environment["MALLOC_ARENA_MAX"] = "2";
         start.ArgumentList.Add("bash");
         start.ArgumentList.Add(ProgramRunner.ProgramPath);
         foreach (var a in args)

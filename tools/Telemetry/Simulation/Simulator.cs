@@ -104,6 +104,10 @@ public sealed class Simulator
             start.ArgumentList.Add("ulimit -v " + SimulateCommand.MemoryCapKb.ToString(CultureInfo.InvariantCulture) + " && exec \"$@\"");
             start.ArgumentList.Add("sh");
             start.ArgumentList.Add(dotnet);
+            // The runtime sizes its heap reservation off the cap, and glibc reserves 64 MB of address space for each
+            // thread's malloc arena on top: with the game's worker threads the arenas, not the heap, ran the cap out
+            // at start-up ("Out of memory.", exit 134). Two arenas are plenty for the game's native allocations.
+            start.Environment["MALLOC_ARENA_MAX"] = "2";
         }
         else
         {

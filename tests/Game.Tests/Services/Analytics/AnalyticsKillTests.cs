@@ -75,6 +75,8 @@ public sealed class AnalyticsKillTests
         // The child's memory is capped, as every soak child's is.
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("ulimit -v 4000000; exec dotnet \"$0\" \"$1\"");
+        // glibc reserves 64 MB of address space per thread's malloc arena; under the cap that, not the heap, ran out.
+        start.Environment["MALLOC_ARENA_MAX"] = "2";
         start.ArgumentList.Add(ChildPath);
         start.ArgumentList.Add(folder);
         using var child = Process.Start(start)!;
