@@ -79,45 +79,28 @@ public sealed partial class CourseModel
     public int[] InfluenceRank => Orders.Rank;
 
     /// <summary>The pieces' influence extents and trigger boxes in the level's frame, by position in <see cref="InfluenceOrder"/>.</summary>
-    internal PieceBoxes TriggerBoxes
-    {
-        get
-        {
-            var boxes = Volatile.Read(ref _boxes);
-            if (boxes is not null)
-                return boxes;
-            Interlocked.CompareExchange(ref _boxes, new PieceBoxes(this), null);
-            return _boxes!;
-        }
-    }
+    internal PieceBoxes TriggerBoxes => BuiltOnce(ref _boxes, this, static m => new PieceBoxes(m));
 
     private PieceOrders? _orders;
     private GroundBuckets? _groundIndex;
     private PieceBoxes? _boxes;
 
-    private PieceOrders Orders
-    {
-        get
-        {
-            var orders = Volatile.Read(ref _orders);
-            if (orders is not null)
-                return orders;
-            // Built once; two threads that race build equal orders and one of them is kept.
-            Interlocked.CompareExchange(ref _orders, new PieceOrders(Pieces), null);
-            return _orders!;
-        }
-    }
+    private PieceOrders Orders => BuiltOnce(ref _orders, this, static m => new PieceOrders(m.Pieces));
 
-    private GroundBuckets GroundIndex
+    private GroundBuckets GroundIndex => BuiltOnce(ref _groundIndex, this, static m => new GroundBuckets(m.Ground));
+
+    /// <summary>
+    /// The value in <paramref name="field"/>, built by <paramref name="build"/> on first use. Planning threads
+    /// share a model: two that race build equal values and one of them is kept. The builders are static, so
+    /// a read allocates nothing.
+    /// </summary>
+    private static T BuiltOnce<T>(ref T? field, CourseModel model, Func<CourseModel, T> build) where T : class
     {
-        get
-        {
-            var index = Volatile.Read(ref _groundIndex);
-            if (index is not null)
-                return index;
-            Interlocked.CompareExchange(ref _groundIndex, new GroundBuckets(Ground), null);
-            return _groundIndex!;
-        }
+        var value = Volatile.Read(ref field);
+        if (value is not null)
+            return value;
+        Interlocked.CompareExchange(ref field, build(model), null);
+        return field!;
     }
 
     private sealed class PieceOrders
