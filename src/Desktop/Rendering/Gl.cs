@@ -80,6 +80,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint, void> DrawBuffer;
     public static delegate* unmanaged<uint, void> ReadBuffer;
+    public static delegate* unmanaged<void> Flush;
 
     /// <summary>Reads every entry point; false (and a reason) when one is missing.</summary>
     public static bool Load(out string missing)
@@ -158,6 +159,7 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get("glGetIntegerv");
         DrawBuffer = (delegate* unmanaged<uint, void>)Get("glDrawBuffer");
         ReadBuffer = (delegate* unmanaged<uint, void>)Get("glReadBuffer");
+        Flush = (delegate* unmanaged<void>)Get("glFlush");
         missing = absent;
         return ok;
     }

@@ -20,15 +20,14 @@ internal static class ShaderSources
         layout(location = 12) in vec4 instParams;
         layout(location = 13) in vec4 instOutline;
         uniform mat4 viewProjection;
-        uniform mat4 lightViewProjection;
-        uniform float shadowNormalOffset;
         out vec3 vWorld;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec4 vParams;
-        out vec4 vOutline;
-        out vec4 vShadow;
+        // The same for every vertex of an instance: flat, so the rasteriser neither sets them up per triangle
+        // nor interpolates them per pixel.
+        flat out vec4 vColor;
+        flat out vec4 vParams;
+        flat out vec4 vOutline;
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -53,8 +52,6 @@ internal static class ShaderSources
             vUv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vColor = instColor;
             vParams = instParams;
-            vOutline = instOutline;
-            vShadow = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
         #endif
             gl_Position = viewProjection * vec4(world, 1.0);
         #endif
@@ -69,11 +66,11 @@ internal static class ShaderSources
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUv;
-        in vec4 vColor;
-        in vec4 vParams;
-        in vec4 vOutline;
-        in vec4 vShadow;
+        flat in vec4 vColor;
+        flat in vec4 vParams;
         uniform sampler2D texture0;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         uniform sampler2DShadow shadowMap;
         uniform float useTexture;
         uniform float opaquePass;
@@ -121,8 +118,11 @@ internal static class ShaderSources
             vec3 l = -lightDir;
             vec3 v = normalize(cameraPos - vWorld);
             float ndl = max(dot(n, l), 0.0);
+            // The shadow-map position from the interpolated position and vertex normal: the same as interpolating
+            // it from the vertices (it is linear in both), with one varying fewer to set up per triangle.
+            vec4 shadowPos = lightViewProjection * vec4(vWorld + vNormal * shadowNormalOffset, 1.0);
             // Surfaces turned away from the light need no shadow lookups.
-            float lit = (shadowOn > 0.5 && vParams.z > 0.5 && ndl > 0.0) ? ShadowAt(vShadow) : 1.0;
+            float lit = (shadowOn > 0.5 && vParams.z > 0.5 && ndl > 0.0) ? ShadowAt(shadowPos) : 1.0;
             float shade = mix(1.0, lit, shadowStrength);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float gloss = vParams.x;
@@ -144,7 +144,7 @@ internal static class ShaderSources
     /// <summary>Inverted hull: the outline colour, fogged like the surface.</summary>
     public const string OutlineFragment = """
         in vec3 vWorld;
-        in vec4 vOutline;
+        flat in vec4 vOutline;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
