@@ -20,6 +20,8 @@ internal static class ShaderSources
         layout(location = 12) in vec4 instParams;
         layout(location = 13) in vec4 instOutline;
         uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         out vec3 vWorld;
         out vec3 vNormal;
         out vec2 vUv;
@@ -28,6 +30,7 @@ internal static class ShaderSources
         flat out vec4 vColor;
         flat out vec4 vParams;
         flat out vec4 vOutline;
+        out vec4 vShadow;
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -52,6 +55,7 @@ internal static class ShaderSources
             vUv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vColor = instColor;
             vParams = instParams;
+            vShadow = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
         #endif
             gl_Position = viewProjection * vec4(world, 1.0);
         #endif
@@ -68,9 +72,8 @@ internal static class ShaderSources
         in vec2 vUv;
         flat in vec4 vColor;
         flat in vec4 vParams;
+        in vec4 vShadow;
         uniform sampler2D texture0;
-        uniform mat4 lightViewProjection;
-        uniform float shadowNormalOffset;
         uniform sampler2DShadow shadowMap;
         uniform float useTexture;
         uniform float opaquePass;
@@ -118,11 +121,8 @@ internal static class ShaderSources
             vec3 l = -lightDir;
             vec3 v = normalize(cameraPos - vWorld);
             float ndl = max(dot(n, l), 0.0);
-            // The shadow-map position from the interpolated position and vertex normal: the same as interpolating
-            // it from the vertices (it is linear in both), with one varying fewer to set up per triangle.
-            vec4 shadowPos = lightViewProjection * vec4(vWorld + vNormal * shadowNormalOffset, 1.0);
             // Surfaces turned away from the light need no shadow lookups.
-            float lit = (shadowOn > 0.5 && vParams.z > 0.5 && ndl > 0.0) ? ShadowAt(shadowPos) : 1.0;
+            float lit = (shadowOn > 0.5 && vParams.z > 0.5 && ndl > 0.0) ? ShadowAt(vShadow) : 1.0;
             float shade = mix(1.0, lit, shadowStrength);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float gloss = vParams.x;
