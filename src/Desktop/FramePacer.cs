@@ -34,6 +34,9 @@ internal sealed class FramePacer
     /// <summary>Seconds per frame; 0 when unlimited.</summary>
     public double Period { get; }
 
+    /// <summary>Seconds since the current frame's period began (0 when unlimited or before the first frame ended).</summary>
+    public double SecondsIntoFrame => Period <= 0 || double.IsNaN(_deadline) ? 0 : Math.Max(0, _clock.Seconds - _deadline);
+
     /// <summary>Waits until the current frame's period is over.</summary>
     public void Wait()
     {

@@ -28,6 +28,9 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     private readonly PointerInput _pointers = new();
     private readonly Stopwatch _workTimer = new();
     private readonly FramePacer _pacer;
+    // A frame that begins drawing this far into its period has no room left for the renderer's work ahead (a
+    // piece of it costs up to some 6 ms on llvmpipe, the frame's own drawing some 7 ms at 540 × 960).
+    private const double SlackBeforeDrawing = 0.004;
     private double[] _workMs = new double[1024];
     private int _workCount;
     private Scene? _lastScene;
@@ -247,6 +250,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.BeginDrawing();
+        // Work ahead of a quality step goes only into frames that reach the drawing early in their period.
+        _renderer.FrameHasSlack = _pacer.SecondsIntoFrame < SlackBeforeDrawing;
         var samples = _renderer.Render(scene, settings, width, height, settings.Quality.Active.MsaaSamples, _maxSamples,
             Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Quality.ActualSamples = samples;

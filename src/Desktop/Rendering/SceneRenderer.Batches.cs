@@ -15,6 +15,8 @@ internal sealed unsafe partial class SceneRenderer
     private Batch[] _batches = new Batch[64];
     private int _batchCount;
     private (int Start, int Count) _opaqueBatches, _outlineBatches, _casterBatches, _translucentBatches;
+    // Drawing a pass again ahead of a quality step: one instance per batch is enough.
+    private bool _rehearsing;
 
     private void ClearQueues()
     {
@@ -272,7 +274,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             var whole = batch.SubMesh == WholeMesh;
             Gl.DrawElementsInstanced(Gl.Triangles, whole ? mesh.IndexCount : mesh.SubMeshCount[batch.SubMesh], Gl.UnsignedInt,
-                whole ? 0 : (nint)mesh.SubMeshStart[batch.SubMesh] * sizeof(uint), batch.Count);
+                whole ? 0 : (nint)mesh.SubMeshStart[batch.SubMesh] * sizeof(uint), _rehearsing ? 1 : batch.Count);
             DrawCalls++;
         }
         Gl.BindVertexArray(0);

@@ -45,9 +45,10 @@ internal sealed unsafe partial class SceneRenderer
     private uint _emptyVao;
     private int _frame;
 
-    public SceneTarget Target { get; } = new();
+    /// <summary>The offscreen target of the last frame.</summary>
+    public SceneTarget Target { get; private set; } = new();
 
-    public ShadowTarget ShadowMap { get; } = new();
+    public ShadowTarget ShadowMap { get; private set; } = new();
 
     public OverlayRenderer Overlays { get; } = new();
 
@@ -154,7 +155,7 @@ internal sealed unsafe partial class SceneRenderer
         _frame++;
         var wanted = Math.Clamp(samples, 1, Math.Max(1, maxSamples));
         _direct = AllowDirect && !PostAntiAliasing && wanted == 1 && width == windowWidth && height == windowHeight;
-        var used = _direct ? 1 : Target.Ensure(width, height, samples, maxSamples);
+        var used = _direct ? 1 : EnsureTarget(width, height, wanted, maxSamples);
         Samples = used;
         _targetDrawn = !_direct;
         _frameSky = settings.Sky;
@@ -181,7 +182,7 @@ internal sealed unsafe partial class SceneRenderer
         var shadowReach = 0f;
         if (shadowsOn)
         {
-            ShadowMap.Ensure(Math.Clamp(preset.ShadowMapResolution, 64, 8192));
+            EnsureShadowMap(Math.Clamp(preset.ShadowMapResolution, 64, 8192));
             lightViewProjection = FitShadow(camera!, light!, ShadowMap.Resolution, out texelWorld, out shadowReach);
         }
         _lodShadowTexelWorld = texelWorld;
@@ -232,6 +233,8 @@ internal sealed unsafe partial class SceneRenderer
         {
             DrawTranslucent();
             Overlays.Draw(scene, camera, view, projection);
+            if (!_direct)
+                PrepareAhead(width, height, maxSamples, settings, cameraPos, viewProjection);
         }
         RestoreState();
         ReleaseUnused();
@@ -249,10 +252,11 @@ internal sealed unsafe partial class SceneRenderer
             return;
         Target.Resolve();
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
-        Gl.Viewport(0, 0, windowWidth, windowHeight);
         Gl.Disable(Gl.DepthTest);
         Gl.Disable(Gl.Blend);
         Gl.Disable(Gl.CullFace);
+        RehearsePlainResolve();
+        Gl.Viewport(0, 0, windowWidth, windowHeight);
         var program = PostAntiAliasing && Target.Samples <= 1 ? _resolveFxaa : PlainResolve;
         Gl.UseProgram(program.Id);
         Gl.Uniform1i(program.Scene, 0);
@@ -447,6 +451,7 @@ internal sealed unsafe partial class SceneRenderer
         _textures.Clear();
         Target.Release();
         ShadowMap.Release();
+        ReleaseAhead();
         Gl.DeleteBuffer(_instanceVbo);
         _lit.Unload();
         _outline.Unload();

@@ -67,6 +67,25 @@ public sealed class FramePacerTests
         Assert.InRange(clock.Spins * FakeClock.SpinStep, 0.0, FramePacer.SpinBelow + FakeClock.SpinStep);
     }
 
+    [Fact]
+    public void TimeIntoAFrameCountsFromItsScheduledStart()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(60, clock);
+        clock.Advance(0.004);
+        Assert.Equal(0, pacer.SecondsIntoFrame);
+        pacer.Wait();
+        FrameStarts(clock, pacer, 0.004);
+        clock.Advance(0.003);
+        Assert.InRange(pacer.SecondsIntoFrame, 0.003, 0.003 + FakeClock.SpinStep + 1e-9);
+        // A frame 4.3 ms past its period: the next one starts with that much of its own period gone.
+        clock.Advance(0.021 - 0.003);
+        pacer.Wait();
+        clock.Advance(0.001);
+        const double late = 0.021 - Period;
+        Assert.InRange(pacer.SecondsIntoFrame, late + 0.001 - 1e-9, late + 0.001 + 2 * FakeClock.SpinStep + 1e-9);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-30)]
@@ -77,6 +96,7 @@ public sealed class FramePacerTests
         FrameStarts(clock, pacer, 0.001, 0.001, 0.001);
         Assert.Equal(0, pacer.Period);
         Assert.Equal(0, clock.Sleeps + clock.Spins);
+        Assert.Equal(0, pacer.SecondsIntoFrame);
     }
 
     private sealed class FakeClock : IPacerClock
