@@ -7,7 +7,7 @@ namespace RunningSum.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer
 {
     private Vector4[] _row0 = new Vector4[64], _row1 = new Vector4[64], _row2 = new Vector4[64];
-    private GpuMesh?[] _meshOf = new GpuMesh?[64];
+    private GpuMesh?[] _meshOf = new GpuMesh?[64], _casterMeshOf = new GpuMesh?[64];
     private DrawItem[] _opaque = new DrawItem[64], _outlines = new DrawItem[64], _casters = new DrawItem[64], _translucent = new DrawItem[64];
     private int _opaqueCount, _outlineCount, _casterCount, _translucentCount;
     private InstanceData[] _instances = new InstanceData[256];
@@ -42,49 +42,70 @@ internal sealed unsafe partial class SceneRenderer
             Array.Resize(ref _row1, size);
             Array.Resize(ref _row2, size);
             Array.Resize(ref _meshOf, size);
+            Array.Resize(ref _casterMeshOf, size);
         }
         var visible = 0;
         for (var i = 0; i < n; i++)
         {
             var r = _renderers[i];
-            _meshOf[i] = null;
+            _meshOf[i] = _casterMeshOf[i] = null;
             var mesh = r.Mesh;
             if (mesh is null || mesh.VertexCount == 0 || r.SharedMaterials.Length == 0)
                 continue;
-            var gpu = MeshOf(mesh);
+            var full = MeshOf(mesh);
             var m = r.Node.LocalToWorld;
             _row0[i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             _row1[i] = new Vector4(m.M12, m.M22, m.M32, m.M42);
             _row2[i] = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            var center = Vector3.Transform(gpu.BoundsCenter, m);
+            var center = Vector3.Transform(full.BoundsCenter, m);
             var scale = MathF.Sqrt(MathF.Max(MathF.Max(
                 m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
                 m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
                 m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-            var radius = gpu.BoundsRadius * scale;
+            var radius = full.BoundsRadius * scale;
             var inView = _naive || view.Intersects(center, radius + 0.1f);
             var casts = shadowsOn && r.CastShadows && (_naive || (light.Intersects(center, radius) && view.IntersectsSwept(center, radius + 0.1f, lightSweep)));
             if (!inView && !casts)
                 continue;
+            full.LastUsedFrame = _frame;
+            var gpu = full;
+            var caster = full;
+            if (_lodOn && mesh.Lods.Count > 0)
+            {
+                if (inView)
+                {
+                    // World units per pixel at the renderer's nearest depth.
+                    var depth = MathF.Max(_lodNearClip, Vector3.Dot(center - cameraPos, _lodForward) - radius);
+                    r.LodLevel = mesh.LodFor(scale, LodPixelError * depth * _lodUnitsPerPixelAtUnitDepth, r.LodLevel);
+                    gpu = MeshOf(mesh.LodMesh(r.LodLevel));
+                }
+                // Shadow-map texels have one size everywhere: the caster's level depends on its scale only.
+                if (casts)
+                    caster = MeshOf(mesh.LodMesh(mesh.LodFor(scale, LodShadowTexelError * _lodShadowTexelWorld)));
+            }
             _meshOf[i] = gpu;
+            _casterMeshOf[i] = caster;
             gpu.LastUsedFrame = _frame;
+            caster.LastUsedFrame = _frame;
             if (inView)
                 visible++;
             var distance = Vector3.DistanceSquared(center, cameraPos);
             // Shadows and outlines need no texture, and usually not the sub-mesh split either: a renderer whose
             // sub-meshes all cast, or all outline alike, goes out as one draw of the whole mesh.
-            var wholeCaster = !_naive && casts && AllCast(r, gpu);
+            var wholeCaster = !_naive && casts && AllCast(r, caster);
             var wholeOutline = !_naive && inView && AllOutlineAlike(r, gpu);
             var meshKey = ((long)gpu.Serial << 24) | (255L << 16);
             if (wholeCaster)
-                Push(ref _casters, ref _casterCount, new DrawItem { Key = meshKey, Renderer = i, SubMesh = WholeMesh, Distance = distance });
+                Push(ref _casters, ref _casterCount, new DrawItem { Key = ((long)caster.Serial << 24) | (255L << 16), Renderer = i, SubMesh = WholeMesh, Distance = distance });
             if (wholeOutline)
                 Push(ref _outlines, ref _outlineCount, new DrawItem { Key = meshKey, Renderer = i, SubMesh = WholeMesh, Distance = distance });
             for (var s = 0; s < gpu.SubMeshCount.Length; s++)
             {
+                var material = r.MaterialFor(s)!;
+                if (casts && !wholeCaster && material.CastShadows && caster.SubMeshCount[s] > 0)
+                    Push(ref _casters, ref _casterCount, new DrawItem { Key = ((long)caster.Serial << 24) | ((long)Math.Min(s, 254) << 16), Renderer = i, SubMesh = s, Distance = distance });
                 if (gpu.SubMeshCount[s] == 0)
                     continue;
-                var material = r.MaterialFor(s)!;
                 var texture = material.Texture is { } t ? TextureOf(t).Serial : 0;
                 var key = ((long)gpu.Serial << 24) | ((long)Math.Min(s, 254) << 16) | (uint)texture;
                 var item = new DrawItem { Key = key, Renderer = i, SubMesh = s, Distance = distance };
@@ -101,8 +122,6 @@ internal sealed unsafe partial class SceneRenderer
                             Push(ref _outlines, ref _outlineCount, item with { Key = key & ~0xFFFFL });
                     }
                 }
-                if (casts && !wholeCaster && material.CastShadows)
-                    Push(ref _casters, ref _casterCount, item with { Key = key & ~0xFFFFL });
             }
         }
         VisibleRenderers = visible;
@@ -110,12 +129,12 @@ internal sealed unsafe partial class SceneRenderer
         _outlines.AsSpan(0, _outlineCount).Sort(DrawOrder.ByKey);
         _casters.AsSpan(0, _casterCount).Sort(DrawOrder.ByKey);
         _translucent.AsSpan(0, _translucentCount).Sort(DrawOrder.FarToNear);
-        _opaqueBatches = Build(_opaque, _opaqueCount);
+        _opaqueBatches = Build(_opaque, _opaqueCount, _meshOf);
         // Near batches first: the depth test then skips the shading of most hidden fragments.
         _batches.AsSpan(_opaqueBatches.Start, _opaqueBatches.Count).Sort(DrawOrder.NearestFirst);
-        _outlineBatches = Build(_outlines, _outlineCount);
-        _casterBatches = Build(_casters, _casterCount);
-        _translucentBatches = Build(_translucent, _translucentCount);
+        _outlineBatches = Build(_outlines, _outlineCount, _meshOf);
+        _casterBatches = Build(_casters, _casterCount, _casterMeshOf);
+        _translucentBatches = Build(_translucent, _translucentCount, _meshOf);
     }
 
     /// <summary>Sub-mesh index of a draw that covers every sub-mesh.</summary>
@@ -169,7 +188,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Writes the instances of sorted items and groups runs of equal keys into batches.</summary>
-    private (int Start, int Count) Build(DrawItem[] items, int count)
+    private (int Start, int Count) Build(DrawItem[] items, int count, GpuMesh?[] meshOf)
     {
         var start = _batchCount;
         for (var i = 0; i < count; i++)
@@ -201,7 +220,7 @@ internal sealed unsafe partial class SceneRenderer
                     Array.Resize(ref _batches, _batches.Length * 2);
                 _batches[_batchCount++] = new Batch
                 {
-                    Mesh = _meshOf[item.Renderer]!,
+                    Mesh = meshOf[item.Renderer]!,
                     SubMesh = item.SubMesh,
                     Texture = material.Texture?.BackendData is GpuTexture gt ? gt.Id : 0,
                     First = _instanceCount,

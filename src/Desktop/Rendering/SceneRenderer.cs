@@ -34,6 +34,10 @@ internal sealed unsafe partial class SceneRenderer
     private bool _skyInResolve;
     // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
     private bool _naive;
+    // Levels of detail in use (not in the naive drawing; RUNNINGSUM_LOD=off turns them off for comparisons).
+    private bool _lodOn;
+    private float _lodNearClip, _lodUnitsPerPixelAtUnitDepth, _lodShadowTexelWorld;
+    private Vector3 _lodForward;
     private bool _targetDrawn;
     private SkyGradient? _frameSky;
     private uint _instanceVbo;
@@ -66,6 +70,15 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Samples per pixel used for the last frame (1 without multisampling).</summary>
     public int Samples { get; private set; } = 1;
 
+    /// <summary>
+    /// How far, in pixels of the 3D target, a coarser level of detail may move a mesh's surface on screen: a
+    /// mesh with <see cref="Mesh.Lods"/> is drawn at the coarsest level that stays within it.
+    /// </summary>
+    public float LodPixelError { get; set; } = 1f;
+
+    /// <summary>The same for the shadow pass, in shadow-map texels (the shadow's filter spreads an edge over about two).</summary>
+    public float LodShadowTexelError { get; set; } = 1f;
+
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleRenderers { get; private set; }
 
@@ -87,6 +100,7 @@ internal sealed unsafe partial class SceneRenderer
         _skyInResolve = Environment.GetEnvironmentVariable("RUNNINGSUM_SKY") == "resolve";
         // RUNNINGSUM_DRAW=naive draws every renderer on its own in every pass, for comparisons.
         _naive = Environment.GetEnvironmentVariable("RUNNINGSUM_DRAW") == "naive";
+        _lodOn = !_naive && Environment.GetEnvironmentVariable("RUNNINGSUM_LOD") != "off";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
         var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
@@ -157,6 +171,9 @@ internal sealed unsafe partial class SceneRenderer
             view = camera.ViewMatrix;
             projection = camera.ProjectionMatrix;
             cameraPos = camera.Node.Position;
+            _lodForward = camera.Node.Forward;
+            _lodNearClip = MathF.Max(camera.NearClip, 1e-3f);
+            _lodUnitsPerPixelAtUnitDepth = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, height);
         }
         var viewProjection = view * projection;
         var shadowsOn = camera is not null && light is not null && light.Shadows && preset.ShadowMapResolution > 0;
@@ -168,6 +185,7 @@ internal sealed unsafe partial class SceneRenderer
             EnsureShadowMap(Math.Clamp(preset.ShadowMapResolution, 64, 8192));
             lightViewProjection = FitShadow(camera!, light!, ShadowMap.Resolution, out texelWorld, out shadowReach);
         }
+        _lodShadowTexelWorld = texelWorld;
 
         DrawCalls = 0;
         if (camera is not null)
@@ -202,6 +220,10 @@ internal sealed unsafe partial class SceneRenderer
         {
             SetFrameUniforms(_lit, settings, light, cameraPos, viewProjection, lightViewProjection, shadowsOn, texelWorld);
             DrawOpaque();
+            // NOTE: a software rasteriser (llvmpipe) bins on this thread and rasterises only when a frame's
+            // commands are flushed. Handing it the lit pass here lets its threads fill those pixels while this
+            // thread works through the outline and later passes, instead of all of it waiting for the resolve.
+            Gl.Flush();
             DrawOutlines(settings, cameraPos, viewProjection);
         }
         // The sky fills only what the opaque surfaces left empty (it lies at the far plane).

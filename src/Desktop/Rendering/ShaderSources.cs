@@ -25,9 +25,11 @@ internal static class ShaderSources
         out vec3 vWorld;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec4 vParams;
-        out vec4 vOutline;
+        // The same for every vertex of an instance: flat, so the rasteriser neither sets them up per triangle
+        // nor interpolates them per pixel.
+        flat out vec4 vColor;
+        flat out vec4 vParams;
+        flat out vec4 vOutline;
         out vec4 vShadow;
         void main()
         {
@@ -53,7 +55,6 @@ internal static class ShaderSources
             vUv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vColor = instColor;
             vParams = instParams;
-            vOutline = instOutline;
             vShadow = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
         #endif
             gl_Position = viewProjection * vec4(world, 1.0);
@@ -69,9 +70,8 @@ internal static class ShaderSources
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUv;
-        in vec4 vColor;
-        in vec4 vParams;
-        in vec4 vOutline;
+        flat in vec4 vColor;
+        flat in vec4 vParams;
         in vec4 vShadow;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
@@ -144,7 +144,7 @@ internal static class ShaderSources
     /// <summary>Inverted hull: the outline colour, fogged like the surface.</summary>
     public const string OutlineFragment = """
         in vec3 vWorld;
-        in vec4 vOutline;
+        flat in vec4 vOutline;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;

@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private readonly List<int[]> _subMeshes = new() { Array.Empty<int>() };
+    private MeshLod[] _lods = Array.Empty<MeshLod>();
 
     public Mesh(string name = "mesh") => Name = name;
 
@@ -54,6 +55,49 @@ public sealed class Mesh
             return n;
         }
     }
+
+    /// <summary>
+    /// Coarser levels of detail, from finer to coarser (errors never decreasing); each has as many sub-meshes
+    /// as this mesh. Empty for most meshes.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods => _lods;
+
+    /// <summary>Sets the coarser levels of detail (see <see cref="Lods"/>).</summary>
+    /// <exception cref="ArgumentException">A level is this mesh, its error is negative or smaller than the level before it, or its sub-meshes do not match.</exception>
+    public void SetLods(IReadOnlyList<MeshLod> lods)
+    {
+        var copy = new MeshLod[lods.Count];
+        var last = 0f;
+        for (var i = 0; i < copy.Length; i++)
+        {
+            var lod = lods[i];
+            if (lod.Mesh is null || lod.Mesh == this || lod.Mesh.SubMeshCount != SubMeshCount || !(lod.Error >= last))
+                throw new ArgumentException("level " + i + " of " + Name + " must be another mesh with " + SubMeshCount + " sub-meshes and an error of at least " + last, nameof(lods));
+            last = lod.Error;
+            copy[i] = lod;
+        }
+        _lods = copy;
+    }
+
+    /// <summary>
+    /// The coarsest level of detail whose error, with the mesh drawn at <paramref name="scale"/>, stays within
+    /// <paramref name="allowedError"/> world units: 0 for this mesh itself, i for <see cref="Lods"/>[i − 1]. A level
+    /// coarser than <paramref name="previous"/> (the level drawn last) must fit a fifth under the limit, so a size
+    /// that hovers at a switch does not make the level flicker.
+    /// </summary>
+    public int LodFor(float scale, float allowedError, int previous = int.MaxValue)
+    {
+        for (var level = _lods.Length; level > 0; level--)
+        {
+            var limit = level > previous ? allowedError * 0.8f : allowedError;
+            if (_lods[level - 1].Error * scale <= limit)
+                return level;
+        }
+        return 0;
+    }
+
+    /// <summary>The mesh of a level of detail as <see cref="LodFor"/> counts them (clamped to the levels there are).</summary>
+    public Mesh LodMesh(int level) => level <= 0 || _lods.Length == 0 ? this : _lods[Math.Min(level, _lods.Length) - 1].Mesh;
 
     /// <summary>Box around the positions in model space.</summary>
     public Bounds Bounds { get; private set; }

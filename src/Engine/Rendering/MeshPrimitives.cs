@@ -36,11 +36,36 @@ public static class MeshPrimitives
         return Build(name, vertices, normals, uvs, indices);
     }
 
-    /// <summary>A UV sphere of <paramref name="radius"/> with smooth normals.</summary>
+    /// <summary>
+    /// A UV sphere of <paramref name="radius"/> with smooth normals, with coarser levels of detail (about two
+    /// thirds of the segments and rings each, down to 6 × 4) for where it shows small.
+    /// </summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 16, string name = "sphere")
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
+        var mesh = SphereLevel(radius, segments, rings, name);
+        var lods = new List<MeshLod>();
+        while (true)
+        {
+            var s = Math.Max(6, (segments * 2 + 1) / 3);
+            var r = Math.Max(4, (rings * 2 + 1) / 3);
+            if (s >= segments && r >= rings)
+                break;
+            segments = Math.Min(s, segments);
+            rings = Math.Min(r, rings);
+            // A facet lies deepest inside the sphere at the middle of a quad's diagonal, half the diagonal's angle
+            // from its corners. The full mesh's facets lie inside the sphere too, so this also bounds the distance
+            // between the two surfaces.
+            var halfDiagonal = MathF.Sqrt(MathF.PI * MathF.PI / (segments * segments) + MathF.PI * MathF.PI / (4f * rings * rings));
+            lods.Add(new MeshLod(SphereLevel(radius, segments, rings, name + " " + segments + "x" + rings), radius * (1f - MathF.Cos(halfDiagonal))));
+        }
+        mesh.SetLods(lods);
+        return mesh;
+    }
+
+    private static Mesh SphereLevel(float radius, int segments, int rings, string name)
+    {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -86,8 +111,26 @@ public static class MeshPrimitives
         return Build(name, vertices, normals, uvs, indices);
     }
 
-    /// <summary>A cylinder along y of the given radius and full height, smooth sides and flat caps.</summary>
+    /// <summary>
+    /// A cylinder along y of the given radius and full height, smooth sides and flat caps, with coarser levels
+    /// of detail (about two thirds of the segments each, down to 6) for where it shows small.
+    /// </summary>
     public static Mesh Cylinder(float radius, float height, int segments = 32, string name = "cylinder")
+    {
+        segments = Math.Max(3, segments);
+        var mesh = CylinderLevel(radius, height, segments, name);
+        var lods = new List<MeshLod>();
+        while (segments > 6)
+        {
+            segments = Math.Max(6, (segments * 2 + 1) / 3);
+            // Sides and caps lie inside the round shape by at most the sagitta of one segment.
+            lods.Add(new MeshLod(CylinderLevel(radius, height, segments, name + " " + segments), radius * (1f - MathF.Cos(MathF.PI / segments))));
+        }
+        mesh.SetLods(lods);
+        return mesh;
+    }
+
+    private static Mesh CylinderLevel(float radius, float height, int segments, string name)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();

@@ -77,6 +77,12 @@ public sealed class MeshRenderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// The level of detail the renderer drew last (0 = the mesh itself, i = <see cref="Rendering.Mesh.Lods"/>[i − 1]);
+    /// kept by the renderer so that a level changes only once the size has moved past a margin.
+    /// </summary>
+    public int LodLevel { get; set; }
+
     /// <summary>The material of a sub-mesh: its slot, or the last slot when there are fewer.</summary>
     public Material? MaterialFor(int subMesh) =>
         _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
