@@ -66,6 +66,49 @@ internal sealed unsafe class OverlayRenderer
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
+    /// <summary>
+    /// Draws one small quad of each kind (a label with and without the depth test, a glow, a flake) in the state
+    /// <see cref="Draw"/> draws them in, whatever the scene holds: llvmpipe builds a shader variant per
+    /// framebuffer kind at the first draw, and the particles of a level's end show only at the end.
+    /// </summary>
+    public void DrawEachKind(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Gl.Disable(Gl.CullFace);
+        Gl.Enable(Gl.Blend);
+        Gl.BlendOver();
+        Gl.Enable(Gl.DepthTest);
+        Gl.DepthFunc(Gl.Lequal);
+        Gl.DepthMask(0);
+        DrawQuad(Font.Texture.Id);
+        Gl.Disable(Gl.DepthTest);
+        DrawQuad(Font.Texture.Id);
+        Gl.Enable(Gl.DepthTest);
+        DrawQuad(_glow.Id);
+        DrawQuad(Rlgl.GetTextureIdDefault());
+        Gl.DepthMask(1);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    private static void DrawQuad(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(Matrix4x4.Identity, 0f, 0f, 0f, 0f);
+        Corner(Matrix4x4.Identity, 0f, -0.1f, 0f, 1f);
+        Corner(Matrix4x4.Identity, 0.1f, -0.1f, 1f, 1f);
+        Corner(Matrix4x4.Identity, 0.1f, 0f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
     private void DrawLabels()
     {
         if (_labels.Count == 0)

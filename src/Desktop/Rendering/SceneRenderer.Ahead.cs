@@ -1,6 +1,5 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
-using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Desktop.Rendering;
 
@@ -9,9 +8,10 @@ namespace RunningSum.Desktop.Rendering;
 /// taken in stays short. The step up from n to 2n samples needs new render buffers and, on llvmpipe, new
 /// shader variants for every program that draws into a 2n-sample framebuffer (the driver compiles them at
 /// the first draw, tens of milliseconds in all). While the settings hold, the renderer builds the next
-/// step's target a buffer at a time and draws each pass (and the 3D text and particles) once more into a few
-/// of its pixels, one pass per frame; when the step comes, the prepared target is swapped in. Targets and shadow maps a step replaces
-/// are freed a few frames later, one per frame: freeing the 4096² shadow map alone takes some 6 ms.
+/// step's target a buffer at a time and draws each pass (and a quad of each kind of 3D text and particle) once more into a few
+/// of its pixels, one pass per frame; when the step comes, the prepared target is swapped in. Targets and
+/// shadow maps a step replaces are freed a few frames later, one per frame: freeing the 4096² shadow map alone
+/// takes some 6 ms.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
@@ -189,7 +189,7 @@ internal sealed unsafe partial class SceneRenderer
                 DrawTranslucent();
                 break;
             case Rehearsal.Overlays:
-                Overlays.Draw(frame.Scene, frame.Camera!, frame.View, frame.Projection);
+                Overlays.DrawEachKind(frame.View, frame.Projection);
                 break;
             case Rehearsal.Resolve:
                 spare.Resolve();
@@ -244,7 +244,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>What a frame was drawn with, for drawing its passes again.</summary>
-    private readonly record struct FrameView(Scene Scene, Camera? Camera, Vector3 CameraPos, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection);
+    private readonly record struct FrameView(Vector3 CameraPos, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection);
 
     private void ReleaseAhead()
     {

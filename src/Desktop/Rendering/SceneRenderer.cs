@@ -235,7 +235,7 @@ internal sealed unsafe partial class SceneRenderer
             Overlays.Draw(scene, camera, view, projection);
         }
         PrepareAhead(camera is not null && !_direct, width, height, maxSamples, settings,
-            new FrameView(scene, camera, cameraPos, view, projection, viewProjection));
+            new FrameView(cameraPos, view, projection, viewProjection));
         RestoreState();
         ReleaseUnused();
         return used;
