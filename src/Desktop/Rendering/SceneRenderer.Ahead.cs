@@ -1,5 +1,6 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
 
 namespace RunningSum.Desktop.Rendering;
 
@@ -8,8 +9,8 @@ namespace RunningSum.Desktop.Rendering;
 /// taken in stays short. The step up from n to 2n samples needs new render buffers and, on llvmpipe, new
 /// shader variants for every program that draws into a 2n-sample framebuffer (the driver compiles them at
 /// the first draw, tens of milliseconds in all). While the settings hold, the renderer builds the next
-/// step's target a buffer at a time and draws each pass once more into a few of its pixels, one pass per
-/// frame; when the step comes, the prepared target is swapped in. Targets and shadow maps a step replaces
+/// step's target a buffer at a time and draws each pass (and the 3D text and particles) once more into a few
+/// of its pixels, one pass per frame; when the step comes, the prepared target is swapped in. Targets and shadow maps a step replaces
 /// are freed a few frames later, one per frame: freeing the 4096² shadow map alone takes some 6 ms.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
@@ -22,8 +23,10 @@ internal sealed unsafe partial class SceneRenderer
     // The passes are drawn into the prepared target again this often, for what came into view since (a new
     // texture or state is a new variant).
     private const int RehearseEveryFrames = 300;
-    // Frames a replaced target or shadow map is kept before it is freed.
+    // Frames a replaced target or shadow map is kept before it is freed in a frame with time to spare, and
+    // before it is freed in any frame (a machine too slow for spare time keeps no dead buffers).
     private const int FreeAfterFrames = 3;
+    private const int FreeAnywayAfterFrames = 120;
     // Pixels of the prepared target the passes are drawn again into.
     private const int RehearsalSize = 8;
 
@@ -33,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer
         Outlines,
         Sky,
         Translucent,
+        Overlays,
         Resolve,
         PlainResolve,
         Count,
@@ -47,6 +51,8 @@ internal sealed unsafe partial class SceneRenderer
     private Rehearsal _nextRehearsal;
     private int _rehearsalsFrom = -RehearseEveryFrames;
     private bool _rehearsePlainResolve;
+    private int _shadowAskedFor;
+    private int _shadowAskedAt;
 
     /// <summary>
     /// Whether the frame being drawn has time to spare for work ahead of a quality step; the window sets it
@@ -80,13 +86,24 @@ internal sealed unsafe partial class SceneRenderer
         return Target.Samples;
     }
 
-    /// <summary>The shadow map at this resolution; one of another resolution is kept to be freed later.</summary>
+    /// <summary>
+    /// The shadow map at this resolution, a frame after it was first asked for when a map exists (the frame a
+    /// quality step is taken in has the step's other work; one more frame with the old map does not show). The
+    /// old map is kept to be freed later.
+    /// </summary>
     private void EnsureShadowMap(int resolution)
     {
         if (ShadowMap.Resolution == resolution && ShadowMap.DepthTexture != 0)
             return;
         if (ShadowMap.DepthTexture != 0)
         {
+            if (_shadowAskedFor != resolution)
+            {
+                _shadowAskedFor = resolution;
+                _shadowAskedAt = _frame;
+            }
+            if (_frame == _shadowAskedAt)
+                return;
             _retiredShadows.Add(ShadowMap);
             _retiredAt = _frame;
             ShadowMap = new ShadowTarget();
@@ -106,11 +123,12 @@ internal sealed unsafe partial class SceneRenderer
     /// One piece of work ahead, after the frame's own passes (their programs, uniforms and textures still
     /// set): free a replaced object, build a piece of the next step's target, or draw one pass into it.
     /// </summary>
-    private void PrepareAhead(int width, int height, int maxSamples, RenderSettings settings, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    /// <param name="drawn">Whether the frame drew a scene into the offscreen target (the passes can be drawn again).</param>
+    private void PrepareAhead(bool drawn, int width, int height, int maxSamples, RenderSettings settings, in FrameView frame)
     {
-        if (!FrameHasSlack)
+        if (_frame - _retiredAt >= (FrameHasSlack ? FreeAfterFrames : FreeAnywayAfterFrames) && FreeRetired())
             return;
-        if (FreeRetired())
+        if (!FrameHasSlack || !drawn)
             return;
         var next = Math.Min(Target.Samples * 2, Math.Min(MostSamples, maxSamples));
         if (next <= Target.Samples || next == _unavailableSamples || _frame - _targetSince < PrepareAfterFrames)
@@ -143,12 +161,12 @@ internal sealed unsafe partial class SceneRenderer
                 return;
             _rehearsalsFrom = _frame;
         }
-        Rehearse(_nextRehearsal, settings, cameraPos, viewProjection);
+        Rehearse(_nextRehearsal, settings, frame);
         _nextRehearsal = _nextRehearsal + 1 == Rehearsal.Count ? 0 : _nextRehearsal + 1;
     }
 
     /// <summary>Draws one pass (instanced draws with one instance each) into a corner of the prepared target.</summary>
-    private void Rehearse(Rehearsal pass, RenderSettings settings, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    private void Rehearse(Rehearsal pass, RenderSettings settings, in FrameView frame)
     {
         var spare = _spare!;
         var drawCalls = DrawCalls;
@@ -161,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer
                 DrawOpaque();
                 break;
             case Rehearsal.Outlines:
-                DrawOutlines(settings, cameraPos, viewProjection);
+                DrawOutlines(settings, frame.CameraPos, frame.ViewProjection);
                 break;
             case Rehearsal.Sky:
                 if (!_skyInResolve)
@@ -169,6 +187,9 @@ internal sealed unsafe partial class SceneRenderer
                 break;
             case Rehearsal.Translucent:
                 DrawTranslucent();
+                break;
+            case Rehearsal.Overlays:
+                Overlays.Draw(frame.Scene, frame.Camera!, frame.View, frame.Projection);
                 break;
             case Rehearsal.Resolve:
                 spare.Resolve();
@@ -200,10 +221,10 @@ internal sealed unsafe partial class SceneRenderer
         Gl.DrawArrays(Gl.Triangles, 0, 3);
     }
 
-    /// <summary>Frees one replaced target or shadow map once it has been out of use for a few frames; true when one was freed.</summary>
+    /// <summary>Frees one replaced target or shadow map; true when there was one.</summary>
     private bool FreeRetired()
     {
-        if (_frame - _retiredAt < FreeAfterFrames || _retiredTargets.Count + _retiredShadows.Count == 0)
+        if (_retiredTargets.Count + _retiredShadows.Count == 0)
             return false;
         // The frame's drawing goes to the rasteriser's threads first, so that the freeing runs beside it.
         Gl.Flush();
@@ -221,6 +242,9 @@ internal sealed unsafe partial class SceneRenderer
         }
         return false;
     }
+
+    /// <summary>What a frame was drawn with, for drawing its passes again.</summary>
+    private readonly record struct FrameView(Scene Scene, Camera? Camera, Vector3 CameraPos, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection);
 
     private void ReleaseAhead()
     {

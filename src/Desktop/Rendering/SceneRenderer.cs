@@ -233,9 +233,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             DrawTranslucent();
             Overlays.Draw(scene, camera, view, projection);
-            if (!_direct)
-                PrepareAhead(width, height, maxSamples, settings, cameraPos, viewProjection);
         }
+        PrepareAhead(camera is not null && !_direct, width, height, maxSamples, settings,
+            new FrameView(scene, camera, cameraPos, view, projection, viewProjection));
         RestoreState();
         ReleaseUnused();
         return used;
