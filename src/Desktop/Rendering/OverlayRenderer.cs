@@ -44,26 +44,12 @@ internal sealed unsafe class OverlayRenderer
         scene.FindComponents(_effects);
         if (_labels.Count == 0 && _effects.Count == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
-        // raylib's matrices are column-vector matrices; System.Numerics ones are their transposes.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Gl.Disable(Gl.CullFace);
-        Gl.Enable(Gl.Blend);
-        Gl.BlendOver();
-        Gl.Enable(Gl.DepthTest);
-        Gl.DepthFunc(Gl.Lequal);
-        Gl.DepthMask(0);
+        BeginOverlayState(view, projection, out var savedProjection, out var savedModelview);
 
         DrawLabels();
         DrawParticles(camera);
 
-        Rlgl.DrawRenderBatchActive();
-        Gl.DepthMask(1);
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
+        EndOverlayState(savedProjection, savedModelview);
     }
 
     /// <summary>
@@ -73,9 +59,23 @@ internal sealed unsafe class OverlayRenderer
     /// </summary>
     public void DrawEachKind(in Matrix4x4 view, in Matrix4x4 projection)
     {
+        BeginOverlayState(view, projection, out var savedProjection, out var savedModelview);
+        DrawQuad(Font.Texture.Id);
+        Gl.Disable(Gl.DepthTest);
+        DrawQuad(Font.Texture.Id);
+        Gl.Enable(Gl.DepthTest);
+        DrawQuad(_glow.Id);
+        DrawQuad(Rlgl.GetTextureIdDefault());
+        EndOverlayState(savedProjection, savedModelview);
+    }
+
+    // Translucent, depth-tested, no depth writes, both faces: the state labels and particles are drawn in.
+    private static void BeginOverlayState(in Matrix4x4 view, in Matrix4x4 projection, out Matrix4x4 savedProjection, out Matrix4x4 savedModelview)
+    {
         Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelview = Rlgl.GetMatrixModelview();
+        // raylib's matrices are column-vector matrices; System.Numerics ones are their transposes.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Gl.Disable(Gl.CullFace);
@@ -84,12 +84,12 @@ internal sealed unsafe class OverlayRenderer
         Gl.Enable(Gl.DepthTest);
         Gl.DepthFunc(Gl.Lequal);
         Gl.DepthMask(0);
-        DrawQuad(Font.Texture.Id);
-        Gl.Disable(Gl.DepthTest);
-        DrawQuad(Font.Texture.Id);
-        Gl.Enable(Gl.DepthTest);
-        DrawQuad(_glow.Id);
-        DrawQuad(Rlgl.GetTextureIdDefault());
+    }
+
+    // Flushes what was batched and puts back the depth writes and raylib's matrices.
+    private static void EndOverlayState(in Matrix4x4 savedProjection, in Matrix4x4 savedModelview)
+    {
+        Rlgl.DrawRenderBatchActive();
         Gl.DepthMask(1);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
