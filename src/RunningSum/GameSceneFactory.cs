@@ -1,8 +1,7 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
 
 
 namespace RunningSum;

@@ -2,7 +2,7 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Replay;
 
@@ -37,10 +37,10 @@ public sealed class ProgramContext
     public InputTrace? Trace { get; init; }
 
     /// <summary>The simulated player steering the bot (<c>--player</c>), whose stop rule ends the run; or null.</summary>
-    public RunningSum.Game.Autoplay.PlayerModel? Player { get; set; }
+    public RunningSum.Game.Play.Autoplay.PlayerModel? Player { get; set; }
 
     /// <summary>The planning bot of an <c>--autoplay</c> run, for the report.</summary>
-    public RunningSum.Game.Autoplay.PlanPilot? Pilot { get; set; }
+    public RunningSum.Game.Play.Autoplay.PlanPilot? Pilot { get; set; }
 
     /// <summary>What the scene's builder started and the program stops after the run (SDK threads, writers), in order.</summary>
     public List<IDisposable> Owned { get; } = new();
@@ -49,7 +49,7 @@ public sealed class ProgramContext
     public SqliteAnalyticsService? Analytics { get; set; }
 
     /// <summary>The game scene's interface icons, being painted on a worker thread; null to paint them while the scene is built.</summary>
-    public Task<RunningSum.Game.Ui.InterfaceIcons>? Icons { get; set; }
+    public Task<RunningSum.Game.Play.Ui.InterfaceIcons>? Icons { get; set; }
 
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }

@@ -1,5 +1,5 @@
 using RunningSum.Engine.Physics;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Platform.Ads;
 
 namespace RunningSum;

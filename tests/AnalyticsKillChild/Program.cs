@@ -7,6 +7,7 @@ using RunningSum.Engine.Storage;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Sdk.Analytics;
 
 if (args.Length != 1)
 {

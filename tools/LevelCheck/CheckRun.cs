@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
-using RunningSum.Game.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 using RunningSum.Tools.LevelCheck.Preview;
 
 namespace RunningSum.Tools.LevelCheck;

@@ -2,10 +2,9 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Autoplay;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
 
 namespace RunningSum.Tools.LevelCheck;
 

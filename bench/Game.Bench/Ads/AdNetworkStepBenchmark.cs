@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Bench.Ads;
 

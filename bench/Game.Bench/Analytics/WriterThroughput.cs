@@ -2,6 +2,7 @@ using System.Diagnostics;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Bench.Analytics;
 

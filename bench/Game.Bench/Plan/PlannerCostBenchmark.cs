@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using RunningSum.Game.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 
 namespace RunningSum.Game.Bench.Plan;
 

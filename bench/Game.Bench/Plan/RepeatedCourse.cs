@@ -1,8 +1,8 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Bench.Plan;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Bench.Play;
 

@@ -2,11 +2,12 @@ using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
-using RunningSum.Game.Numbers;
-using RunningSum.Game.Runner;
 
 namespace RunningSum.Game.Bench.Play;
 

@@ -104,7 +104,7 @@ public sealed class CommandLine
                     case "--autoplay": options.Autoplay = true; break;
                     case "--player":
                         var settings = Value();
-                        if (RunningSum.Game.Autoplay.PlayerModel.Parse(settings, 0, out var modelError) is null)
+                        if (RunningSum.Game.Play.Autoplay.PlayerModel.Parse(settings, 0, out var modelError) is null)
                             throw new FormatException("--player: " + modelError);
                         options.Player = settings;
                         break;

@@ -80,7 +80,7 @@ public sealed class InputTrace
         {
             if (!Autoplay)
                 return "player settings are given for a run the bot did not play";
-            if (Game.Autoplay.PlayerModel.Parse(Player, 0, out var playerError) is null)
+            if (Game.Play.Autoplay.PlayerModel.Parse(Player, 0, out var playerError) is null)
                 return "the player settings are invalid (" + Engine.Logging.LogText.Cut(playerError ?? string.Empty) + ")";
         }
         if (Frames is null)

@@ -2,7 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Showcase;
 
@@ -78,7 +78,7 @@ public static class NumbersScene
 
         // The game's sun: high behind the camera, so a number's shadow falls behind it and never beside it.
         var sun = scene.CreateNode("Sun");
-        sun.LocalEulerAngles = new Vector3(RunningSum.Game.Flow.GameSceneBuilder.LightPitch, RunningSum.Game.Flow.GameSceneBuilder.LightYaw, 0f);
+        sun.LocalEulerAngles = new Vector3(RunningSum.Game.Play.Flow.GameSceneBuilder.LightPitch, RunningSum.Game.Play.Flow.GameSceneBuilder.LightYaw, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.74f;
     }
 

@@ -6,6 +6,8 @@ using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Network;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Network;
 
 namespace RunningSum.Game.Tests.Ads;
 

@@ -1,5 +1,6 @@
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Tests.Ads;
 

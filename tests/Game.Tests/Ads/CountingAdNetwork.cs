@@ -1,4 +1,5 @@
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Tests.Ads;
 

@@ -5,6 +5,8 @@ using RunningSum.Game.Platform.Attribution;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Attribution;
 
 namespace RunningSum.Game.Tests.Ads;
 

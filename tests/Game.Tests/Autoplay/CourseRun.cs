@@ -3,11 +3,11 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Numbers;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Tests.Autoplay;
 

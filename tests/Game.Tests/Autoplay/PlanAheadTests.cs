@@ -1,7 +1,7 @@
 using RunningSum.Engine.Content;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Autoplay;
@@ -68,7 +68,7 @@ public sealed class PlanAheadTests
         using var s = FlowScenario.Create([new LevelFixture()], mirror ? 15 : 0,
             root => File.WriteAllText(Path.Combine(root, "Levels", FlowScenario.TableName, "Level0.json"), text));
         Game.Services.Systems.ABTestParameters.Of(s.Host.Scene).MirrorLevel = mirror;
-        s.RunUntil(() => s.Manager.state == Game.Flow.Manager.State.Game, 10);
+        s.RunUntil(() => s.Manager.state == Game.Play.Flow.Manager.State.Game, 10);
         Assert.Equal(mirror, s.Manager.LastMirror);
         var live = CourseModelBuilder.FromLevel(s.Level, s.Manager.Goal);
         var document = LevelTemplateReader.Read(text, path, PieceRegistry.CreateDefault())!;

@@ -1,6 +1,6 @@
 using RunningSum.Engine.Hosting;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Game.Tests.Autoplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using Zarvo;
+using RunningSum.Game.Play.Cameras;
 
 namespace RunningSum.Game.Tests.Camera;
 

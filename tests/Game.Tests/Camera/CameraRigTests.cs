@@ -1,5 +1,5 @@
 using System.Numerics;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Camera;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Course;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Course;
 

@@ -5,9 +5,9 @@ using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Numbers;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Tests.Sound;
 

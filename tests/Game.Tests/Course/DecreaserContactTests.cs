@@ -1,5 +1,5 @@
-using RunningSum.Game.Course;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RunningSum.Game.Course;
+using RunningSum.Game.Play.Course;
 
 namespace RunningSum.Game.Tests.Course;
 

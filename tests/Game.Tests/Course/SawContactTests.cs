@@ -1,4 +1,3 @@
-using RunningSum.Game.Course;
 using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 

@@ -1,7 +1,7 @@
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Course;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Tests.Course;
 

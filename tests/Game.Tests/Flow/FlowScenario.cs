@@ -6,9 +6,9 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Storage;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Numbers;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Tests.Flow;

@@ -1,5 +1,5 @@
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Game.Tests.Flow;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Flow;
-using Velmora;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Velmora;
 
 namespace RunningSum.Game.Tests.Flow;
 
 public class InputRoutingTests
 {
-    private sealed class RecordingLevel : Velmora.Level
+    private sealed class RecordingLevel : Play.Flow.Velmora.Level
     {
         public List<string> Calls { get; } = new();
 

@@ -1,8 +1,8 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Tests.Flow;
 

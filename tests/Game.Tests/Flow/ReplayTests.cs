@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Tests.Flow.Replay;
 
 namespace RunningSum.Game.Tests.Flow;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Game.Tests.Flow;
 

@@ -1,5 +1,5 @@
 using RunningSum.Engine.Content;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

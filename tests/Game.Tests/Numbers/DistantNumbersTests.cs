@@ -1,5 +1,5 @@
 using System.Numerics;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 

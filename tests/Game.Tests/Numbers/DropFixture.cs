@@ -2,7 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

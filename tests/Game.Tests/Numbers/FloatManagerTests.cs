@@ -1,6 +1,5 @@
 using System.Numerics;
 using RunningSum.Engine.Physics;
-using RunningSum.Game.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

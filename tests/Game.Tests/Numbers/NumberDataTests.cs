@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

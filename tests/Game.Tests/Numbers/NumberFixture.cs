@@ -1,7 +1,7 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

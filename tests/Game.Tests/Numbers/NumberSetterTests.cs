@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

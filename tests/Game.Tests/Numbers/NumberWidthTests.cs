@@ -1,4 +1,4 @@
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Numbers;
 

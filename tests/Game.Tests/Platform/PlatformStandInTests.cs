@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using RunningSum.Game.Platform.Attribution;
 using RunningSum.Game.Platform.Browser;
 using RunningSum.Game.Platform.Network;
+using RunningSum.Game.Sdk.Attribution;
 
 namespace RunningSum.Game.Tests.Platform;
 

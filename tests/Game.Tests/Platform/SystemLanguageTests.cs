@@ -1,4 +1,4 @@
-using RunningSum.Game.Platform;
+using RunningSum.Game.Sdk;
 
 namespace RunningSum.Game.Tests.Platform;
 

@@ -1,7 +1,7 @@
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Runner;

@@ -5,6 +5,7 @@ using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Browser;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Browser;
 
 namespace RunningSum.Game.Tests.Services;
 

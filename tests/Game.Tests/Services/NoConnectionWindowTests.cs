@@ -1,6 +1,7 @@
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
-using RunningSum.Game.Platform;
+using RunningSum.Game.Sdk;
+using RunningSum.Game.Sdk.Network;
 using RunningSum.Game.Platform.Network;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;

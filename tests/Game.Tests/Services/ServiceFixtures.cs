@@ -8,6 +8,7 @@ using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services;
 

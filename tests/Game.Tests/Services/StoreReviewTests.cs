@@ -4,6 +4,7 @@ using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Review;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Review;
 
 namespace RunningSum.Game.Tests.Services;
 

@@ -1,7 +1,7 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Services.Sound;
 
 namespace RunningSum.Game.Tests.Sound;

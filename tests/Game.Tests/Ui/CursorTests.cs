@@ -3,7 +3,7 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Tests.Flow;
-using Rovado;
+using RunningSum.Game.Play.Ui.Cursor;
 
 namespace RunningSum.Game.Tests.Ui;
 

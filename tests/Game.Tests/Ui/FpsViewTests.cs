@@ -1,5 +1,5 @@
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Ui;
+using RunningSum.Game.Services.Diagnostics;
 
 namespace RunningSum.Game.Tests.Ui;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Ui;
+using RunningSum.Game.Play.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 

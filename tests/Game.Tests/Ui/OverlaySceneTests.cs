@@ -1,9 +1,10 @@
 using System.Numerics;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Ui;
+using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 

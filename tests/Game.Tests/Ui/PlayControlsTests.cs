@@ -1,8 +1,8 @@
 using RunningSum.Engine.Platform;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Ui;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Ui;
 
 namespace RunningSum.Game.Tests.Ui;
 

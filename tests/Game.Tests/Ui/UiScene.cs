@@ -4,7 +4,7 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Ui;
+using RunningSum.Game.Services.Diagnostics;
 
 namespace RunningSum.Game.Tests.Ui;
 

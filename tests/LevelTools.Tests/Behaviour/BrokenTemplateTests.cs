@@ -1,8 +1,8 @@
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Templates;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
 using RunningSum.Tools.LevelCheck;
 
 namespace RunningSum.LevelTools.Tests.Behaviour;

@@ -1,4 +1,4 @@
-using RunningSum.Game.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 using RunningSum.Tools.LevelCheck;
 
 namespace RunningSum.LevelTools.Tests.Behaviour;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 using RunningSum.Engine.Content;
-using RunningSum.Game.Autoplay;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Numbers;
+using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.LevelTools.Tests.Regression;
 

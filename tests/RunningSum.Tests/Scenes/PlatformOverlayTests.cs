@@ -1,8 +1,9 @@
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Ui.Screens;
+using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Services.Systems;
-using RunningSum.Game.Ui;
 using RunningSum.Tests.Showcase;
 
 namespace RunningSum.Tests.Scenes;

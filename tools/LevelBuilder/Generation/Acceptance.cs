@@ -1,4 +1,4 @@
-using RunningSum.Game.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 
 namespace RunningSum.Tools.LevelBuilder.Generation;
 

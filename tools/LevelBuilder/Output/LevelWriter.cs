@@ -3,10 +3,10 @@ using System.Numerics;
 using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Course;
-using RunningSum.Game.Flow;
-using RunningSum.Game.Flow.Templates;
-using RunningSum.Game.Runner;
+using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Flow;
+using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Runner;
 using RunningSum.Tools.LevelBuilder.Blueprints;
 
 namespace RunningSum.Tools.LevelBuilder.Output;

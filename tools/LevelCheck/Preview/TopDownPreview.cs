@@ -1,5 +1,5 @@
 using System.Globalization;
-using RunningSum.Game.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 
 namespace RunningSum.Tools.LevelCheck.Preview;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Platform.Ads;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Platform.Ads;
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Network;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Network;
 
 namespace RunningSum.Game.Platform.Ads;
 

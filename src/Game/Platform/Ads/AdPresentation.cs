@@ -1,3 +1,5 @@
+using RunningSum.Game.Sdk.Ads;
+
 namespace RunningSum.Game.Platform.Ads;
 
 /// <summary>What the simulated SDK asks the drawn ads to put on (or take off) the screen.</summary>

@@ -3,7 +3,8 @@ using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Ui;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Platform.Ads;
 

@@ -7,6 +7,7 @@ using Microsoft.Data.Sqlite;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Platform.Analytics;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Attribution;
 
 namespace RunningSum.Game.Platform.Attribution;
 

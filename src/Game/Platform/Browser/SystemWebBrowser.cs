@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Browser;
 
 namespace RunningSum.Game.Platform.Browser;
 

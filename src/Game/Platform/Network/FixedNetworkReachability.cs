@@ -1,3 +1,5 @@
+using RunningSum.Game.Sdk.Network;
+
 namespace RunningSum.Game.Platform.Network;
 
 /// <summary>A reachability that says what it is told: <c>--offline</c> makes the device report no network, tests switch it.</summary>

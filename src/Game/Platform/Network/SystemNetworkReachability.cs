@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Network;
 
 namespace RunningSum.Game.Platform.Network;
 

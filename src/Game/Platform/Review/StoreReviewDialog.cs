@@ -2,7 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Ui;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Platform.Review;
 

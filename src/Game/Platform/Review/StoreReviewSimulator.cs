@@ -1,5 +1,6 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Sdk.Review;
 
 namespace RunningSum.Game.Platform.Review;
 

@@ -1,5 +1,6 @@
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Services.Ads;
 

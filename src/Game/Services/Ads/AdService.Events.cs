@@ -1,6 +1,7 @@
 using System.Globalization;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Services.Ads;
 

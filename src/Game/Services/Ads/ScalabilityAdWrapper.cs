@@ -3,6 +3,8 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Attribution;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Attribution;
 
 namespace RunningSum.Game.Services.Ads;
 

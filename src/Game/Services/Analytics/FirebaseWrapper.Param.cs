@@ -1,3 +1,5 @@
+using RunningSum.Game.Sdk.Analytics;
+
 namespace RunningSum.Game.Services.Analytics;
 
 public sealed partial class FirebaseWrapper

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Services.Analytics;
 

@@ -1,4 +1,5 @@
 using RunningSum.Engine.Platform;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Services.Analytics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Flow.Autoplay;
+using RunningSum.Game.Play.Autoplay;
 
 namespace RunningSum.Game.Tests.Flow.Replay;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using RunningSum.Engine.Logging;
-using RunningSum.Game.Flow.Autoplay;
 
 namespace RunningSum.Game.Tests.Flow.Replay;
 

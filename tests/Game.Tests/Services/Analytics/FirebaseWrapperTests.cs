@@ -2,6 +2,7 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 

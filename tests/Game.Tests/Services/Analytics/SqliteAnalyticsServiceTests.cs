@@ -4,6 +4,7 @@ using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Tests.Flow;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 

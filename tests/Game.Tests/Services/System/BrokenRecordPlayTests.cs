@@ -1,5 +1,5 @@
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Flow;
+using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
 

@@ -1,0 +1,88 @@
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Ui;
+using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Platform.Review;
+using RunningSum.Game.Services.Systems;
+
+namespace RunningSum.Game.Play.Autoplay;
+
+/// <summary>
+/// For <c>--autoplay</c>: leaves ads and dialogs as a player would, each a short while after it can be
+/// left. A full-screen ad is closed once its close button shows, the mediation debugger is closed, the
+/// emergency next button is pressed, the consent dialog is accepted and the store's rating dialog is
+/// given five stars and submitted. All waits run on real time, since the consent dialog stops game time.
+/// </summary>
+public sealed class AdAutoCloser : Component
+{
+    /// <summary>Real seconds the bot looks at something before it acts on it.</summary>
+    public const float ReactionSeconds = 1f;
+
+    private readonly List<GdprDialog> _dialogs = new();
+    private DrawnAds? _ads;
+    private Func<Button?>? _emergencyButton;
+    private StoreReviewDialog? _review;
+    private float _closeSeen = -1f;
+    private float _emergencySeen = -1f;
+    private float _debuggerSeen = -1f;
+    private float _reviewSeen = -1f;
+    private float _consentSeen = -1f;
+    private float _nextConsentSearch;
+    private GdprDialog? _consent;
+
+    /// <param name="ads">The drawn ads to close, or null.</param>
+    /// <param name="emergencyButton">Finds the emergency next button, or null when there is none.</param>
+    /// <param name="review">The store's rating dialog, or null.</param>
+    public void Setup(DrawnAds? ads, Func<Button?>? emergencyButton, StoreReviewDialog? review)
+    {
+        _ads = ads;
+        _emergencyButton = emergencyButton;
+        _review = review;
+    }
+
+    protected override void Update()
+    {
+        var now = Clock.RealtimeSinceStartup;
+        if (_ads is not null)
+        {
+            if (Due(_ads.CloseAvailable, ref _closeSeen, now))
+                _ads.Close();
+            if (Due(_ads.DebuggerOpen, ref _debuggerSeen, now))
+                _ads.CloseDebugger();
+        }
+        var emergency = _emergencyButton?.Invoke();
+        if (Due(emergency is { Node.ActiveInHierarchy: true }, ref _emergencySeen, now))
+            emergency!.Click();
+        if (_review is not null && Due(_review.IsOpen, ref _reviewSeen, now))
+        {
+            _review.Rate(5);
+            _review.Close();
+        }
+        if (_consent is null && now >= _nextConsentSearch)
+        {
+            // The dialog is created at run time; a look twice a second is enough and costs nothing per frame.
+            _nextConsentSearch = now + 0.5f;
+            Scene.FindComponents(_dialogs);
+            _consent = _dialogs.Count > 0 ? _dialogs[0] : null;
+            _dialogs.Clear();
+        }
+        if (_consent is { IsDestroyed: true })
+            _consent = null;
+        if (_consent is not null && Due(!_consent.Accepted, ref _consentSeen, now))
+            _consent.OnClickGdprAccept();
+    }
+
+    private static bool Due(bool showing, ref float since, float now)
+    {
+        if (!showing)
+        {
+            since = -1f;
+            return false;
+        }
+        if (since < 0f)
+            since = now;
+        if (now - since < ReactionSeconds)
+            return false;
+        since = -1f;
+        return true;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Tweens;
+using RunningSum.Game.Play.Runner;
+
+namespace RunningSum.Game.Play.Cameras;
+
+/// <summary>
+/// The game's camera rig, a component on the rig node that carries the game camera. On every physics step it
+/// fits a few points around the runner, chosen by the runner's state, into the view along a fixed direction
+/// and lets the controller ease the rig there. It snaps into place when a level starts and offers two shakes.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    private static readonly Vector3 StopForward = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
+
+    private readonly List<Vector3> _points = new(8);
+    private Camera? _camera;
+    private float _stiffness = 4f;
+    private float _lookAheadDistance = 8f;
+    private float _playerMargin = 0.3f;
+    private CameraController? _cameraController;
+    private Player? _player;
+    private float _roadWidth;
+    private Vector3 _forward = Vector3.UnitZ;
+    private Tween? _shakeTweener;
+
+    /// <summary>The camera's world position.</summary>
+    public Vector3 CameraPosition => _camera?.Node.Position ?? Node.Position;
+
+    /// <summary>The game camera carried by the rig.</summary>
+    public Camera? Camera => _camera;
+
+    /// <summary>The controller made on creation.</summary>
+    public CameraController? Controller => _cameraController;
+
+    /// <summary>The shake running now, or null.</summary>
+    public Tween? ShakeTweener => _shakeTweener;
+
+    /// <summary>Authors the rig; call before the rig's node is switched on.</summary>
+    /// <param name="camera">The game camera, on a child node of the rig (shakes move that node).</param>
+    /// <param name="stiffness">Follow rate handed to the controller, per second.</param>
+    /// <param name="lookAheadDistance">How far ahead of the runner the view must reach, world units along z.</param>
+    /// <param name="playerMargin">Extra room beside the runner, added to its width, world units.</param>
+    public void Setup(Camera camera, float stiffness, float lookAheadDistance, float playerMargin)
+    {
+        _camera = camera;
+        _stiffness = stiffness;
+        _lookAheadDistance = lookAheadDistance;
+        _playerMargin = playerMargin;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        _camera ??= Node.GetComponentInChildren<Camera>(includeInactive: true);
+        _forward = Node.Forward;
+        if (_camera is null)
+            return;
+        _cameraController = new CameraController(_camera, Node, processFov: false) { Stiffness = _stiffness };
+    }
+
+    /// <summary>Binds the rig to a level's runner and road, fits once and snaps the camera there.</summary>
+    public void StartLevel(Player player, float roadWidth)
+    {
+        _player = player;
+        _roadWidth = roadWidth;
+        if (_cameraController is null)
+            return;
+        RefreshFit();
+        _cameraController.Converge();
+    }
+
+    /// <summary>A hard shake for a lost fight.</summary>
+    public void ShakeStrong() => ShakeCamera(0.15f, new Vector3(0.3f, 0.3f, 0.3f), 5);
+
+    /// <summary>A light shake, mostly along the view axis, for each goal panel hit.</summary>
+    public void ShakeWeak() => ShakeCamera(0.15f, new Vector3(0.03f, 0.03f, 0.3f), 5);
+
+    /// <summary>
+    /// Shakes the camera relative to the rig, fading out; a shake still running is completed (back at rest) first.
+    /// </summary>
+    /// <param name="duration">Seconds.</param>
+    /// <param name="strength">Largest offset per axis, world units.</param>
+    /// <param name="vibrato">Moves per second.</param>
+    public void ShakeCamera(float duration, Vector3 strength, int vibrato)
+    {
+        if (_shakeTweener is { IsActive: true })
+            _shakeTweener.Complete();
+        if (_camera is null)
+            return;
+        _shakeTweener = _camera.Node.TweenShakeLocalPosition(duration, strength, vibrato, 90f, snapping: false, fadeOut: true);
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        if (_player is null || _player.IsDestroyed || _cameraController is null || _player.CurrentState == Player.State.Broken)
+            return;
+        RefreshFit();
+        _cameraController.UpdateInterpolation(Clock.DeltaTime);
+    }
+
+    private void RefreshFit()
+    {
+        var player = _player!;
+        var p = player.Node.Position;
+        var w = player.Width + _playerMargin;
+        _points.Clear();
+        var forward = _forward;
+        var stiffness = _stiffness;
+        var h = p.Y;
+        switch (player.CurrentState)
+        {
+            case Player.State.Moving or Player.State.Jumping:
+                _points.Add(new Vector3(-_roadWidth / 2f, 0f, p.Z));
+                _points.Add(new Vector3(_roadWidth / 2f, 0f, p.Z));
+                h = 0f;
+                break;
+            case Player.State.Dropped:
+                _points.Add(new Vector3(0f, p.Y, p.Z));
+                break;
+            case Player.State.Goal:
+                stiffness *= 2f;
+                break;
+            case Player.State.Stop:
+                _points.Add(new Vector3(p.X, p.Y + 0.7f, p.Z));
+                _points.Add(new Vector3(p.X, p.Y - 0.7f, p.Z));
+                w *= 0.8f;
+                forward = StopForward;
+                break;
+        }
+        _points.Add(new Vector3(p.X, h, p.Z));
+        _points.Add(new Vector3(p.X, h, p.Z + _lookAheadDistance));
+        _points.Add(new Vector3(p.X + w, h, p.Z));
+        _points.Add(new Vector3(p.X - w, h, p.Z));
+        _cameraController!.Stiffness = stiffness;
+        _cameraController.FitByMove(forward, 0f, 0f, 0f, 0f, _points);
+    }
+}
