@@ -17,7 +17,7 @@ namespace RunningSum.Game.Platform.Ads;
 /// backdrop takes every pointer event; closed, nothing of it is active and the game gets them all. The
 /// banner lets pointer events through, so it never takes a drag from the game.
 /// </summary>
-public sealed partial class DrawnAds : Component
+public sealed partial class DrawnAds : Component, IAdScreen
 {
     /// <summary>Sort order of the ads' canvas: above the game's and its dialogs'.</summary>
     public const int CanvasSortOrder = 1000;

@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Sdk.Review;
 using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Platform.Review;
@@ -10,7 +11,7 @@ namespace RunningSum.Game.Platform.Review;
 /// The simulated store's rating dialog: five stars, "Submit" and "Not now". It belongs to the store, not
 /// the game: the choice goes nowhere, and leaving the dialog either way ends the review flow.
 /// </summary>
-public sealed class StoreReviewDialog : Component
+public sealed class StoreReviewDialog : Component, IReviewDialog
 {
     /// <summary>Sort order of the dialog's canvas: above the game, below the ads.</summary>
     public const int CanvasSortOrder = 950;

@@ -1,7 +1,7 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Platform.Ads;
-using RunningSum.Game.Platform.Review;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Review;
 using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Autoplay;
@@ -18,9 +18,9 @@ public sealed class AdAutoCloser : Component
     public const float ReactionSeconds = 1f;
 
     private readonly List<GdprDialog> _dialogs = new();
-    private DrawnAds? _ads;
+    private IAdScreen? _ads;
     private Func<Button?>? _emergencyButton;
-    private StoreReviewDialog? _review;
+    private IReviewDialog? _review;
     private float _closeSeen = -1f;
     private float _emergencySeen = -1f;
     private float _debuggerSeen = -1f;
@@ -32,7 +32,7 @@ public sealed class AdAutoCloser : Component
     /// <param name="ads">The drawn ads to close, or null.</param>
     /// <param name="emergencyButton">Finds the emergency next button, or null when there is none.</param>
     /// <param name="review">The store's rating dialog, or null.</param>
-    public void Setup(DrawnAds? ads, Func<Button?>? emergencyButton, StoreReviewDialog? review)
+    public void Setup(IAdScreen? ads, Func<Button?>? emergencyButton, IReviewDialog? review)
     {
         _ads = ads;
         _emergencyButton = emergencyButton;
