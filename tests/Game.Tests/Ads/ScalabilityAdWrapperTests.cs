@@ -7,6 +7,7 @@ using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Attribution;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Tests.Ads;
 

@@ -99,7 +99,7 @@ internal sealed class FakeAdService : IAdService
     public int Updates { get; private set; }
     public List<string> ConversionUpdates { get; } = new();
 
-    public IEnumerator<object?> CoStart(SystemService systemService, FirebaseWrapper firebase)
+    public IEnumerator<object?> CoStart(Func<double> totalPlayTime, FirebaseWrapper firebase)
     {
         for (var i = 0; i < StartFrames; i++)
             yield return null;

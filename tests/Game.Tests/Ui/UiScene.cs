@@ -5,6 +5,7 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Services.Diagnostics;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Tests.Ui;
 

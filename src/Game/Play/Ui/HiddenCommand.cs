@@ -2,6 +2,7 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Play.Ui;
 

@@ -127,9 +127,9 @@ public sealed partial class AdService : Component, IAdService
     /// <summary>SDK events waiting for the next update.</summary>
     public int PendingEvents => _events.Count;
 
-    /// <summary>The start-up routine as the system service runs it: events go to <paramref name="firebase"/>, the play time comes from <paramref name="systemService"/>.</summary>
-    public IEnumerator<object?> CoStart(SystemService systemService, FirebaseWrapper firebase) =>
-        CoStart(firebase is null ? null : new FirebaseAdAnalytics(firebase), () => systemService.TotalPlayTime);
+    /// <summary>The start-up routine as the system service runs it: events go to <paramref name="firebase"/>, the play time comes from <paramref name="totalPlayTime"/>.</summary>
+    public IEnumerator<object?> CoStart(Func<double> totalPlayTime, FirebaseWrapper firebase) =>
+        CoStart(firebase is null ? null : new FirebaseAdAnalytics(firebase), totalPlayTime);
 
     /// <summary>
     /// The start-up routine: waits for the SDK, then registers the handlers, requests the first interstitial

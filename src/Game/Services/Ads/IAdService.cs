@@ -32,7 +32,9 @@ public interface IAdService
     bool NeedGdprDialog { get; }
 
     /// <summary>Step-wise start-up, run once by the system service; it may wait across frames for the ad network.</summary>
-    IEnumerator<object?> CoStart(SystemService systemService, FirebaseWrapper firebase);
+    /// <param name="totalPlayTime">The player's total play time so far, seconds, read when an ad event reports it.</param>
+    /// <param name="firebase">Where the ad events go.</param>
+    IEnumerator<object?> CoStart(Func<double> totalPlayTime, FirebaseWrapper firebase);
 
     /// <summary>Advances load timers and the readiness poll; called once per frame with or without a saved record.</summary>
     void ManualUpdate();

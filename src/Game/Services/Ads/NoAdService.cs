@@ -29,7 +29,7 @@ public sealed class NoAdService : IAdService
 
     public bool NeedGdprDialog => false;
 
-    public IEnumerator<object?> CoStart(SystemService systemService, FirebaseWrapper firebase)
+    public IEnumerator<object?> CoStart(Func<double> totalPlayTime, FirebaseWrapper firebase)
     {
         Tell();
         yield break;

@@ -5,6 +5,7 @@ using RunningSum.Game.Platform.Attribution;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Attribution;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Services.Ads;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Game.Services.Systems;
 

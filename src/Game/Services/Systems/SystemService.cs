@@ -9,6 +9,7 @@ using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Sdk.Analytics;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Services.Systems;
 
@@ -217,7 +218,7 @@ public sealed partial class SystemService : Component, IVibrator
     private IEnumerator<object?> CoStart(bool firstAccess)
     {
         var ads = Ads;
-        yield return ads.CoStart(this, firebase!);
+        yield return ads.CoStart(() => TotalPlayTime, firebase!);
         if (firstAccess && saveData is not null)
             ads.TryUpdateConversionValue(saveData.interstitialCount, saveData.rewardedCount, saveData.firstOpenTime);
         InitializeFirebase(ads.IsInChina);

@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Services.Diagnostics;
+namespace RunningSum.Game.Services.Systems;
 
 /// <summary>
 /// What the diagnostics overlays read from and ask of their owner, the system service: the stored A/B

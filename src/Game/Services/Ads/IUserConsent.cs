@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services.Ads;
 
 /// <summary>The ad network's user-consent flag, which the consent dialog sets and reads back.</summary>
 public interface IUserConsent
