@@ -62,14 +62,11 @@ public sealed partial class SystemService : Component, IVibrator
     private FileWriter? fileWriter;
     private IDebugMenu? debugMenu;
     private IFpsView? fpsView;
-    private float renderScale = 1f;
     private DateTime levelStartTime;
     private DateTime suspendStartTime;
     private int levelStartFrame;
     private bool inSuspend;
-    private int physicalWidth;
-    private int physicalHeight;
-    private float physicalDpi;
+    private RenderQualityAdapter? quality;
 
     private KeyValueStore? store;
     private Vibrator? vibrator;
@@ -106,16 +103,19 @@ public sealed partial class SystemService : Component, IVibrator
     public SoundManager? SoundManager => soundManager;
 
     /// <summary>Render width in pixels: render scale × physical width, rounded up.</summary>
-    public int ScreenWidth => (int)MathF.Ceiling(renderScale * physicalWidth);
+    public int ScreenWidth => (int)MathF.Ceiling(Quality.RenderScale * Quality.PhysicalScreen.Width);
 
     /// <summary>Render height in pixels: render scale × physical height, rounded up.</summary>
-    public int ScreenHeight => (int)MathF.Ceiling(renderScale * physicalHeight);
+    public int ScreenHeight => (int)MathF.Ceiling(Quality.RenderScale * Quality.PhysicalScreen.Height);
 
     /// <summary>The dpi the scene renders at: physical dpi × render scale.</summary>
-    public float ScreenDpi => physicalDpi * renderScale;
+    public float ScreenDpi => Quality.PhysicalScreen.Dpi * Quality.RenderScale;
 
     /// <summary>Render resolution divided by physical resolution, (0, 1].</summary>
-    public float RenderScale => renderScale;
+    public float RenderScale => Quality.RenderScale;
+
+    /// <summary>The scene's render quality: the frame-rate rule, the presets and the resolution steps.</summary>
+    public RenderQualityAdapter Quality => quality ??= new RenderQualityAdapter(Scene, () => resolutionSettings);
 
     /// <summary>The vibration interface: the service itself.</summary>
     public IVibrator Vibrator => this;
@@ -133,7 +133,7 @@ public sealed partial class SystemService : Component, IVibrator
     public bool InSuspend => inSuspend;
 
     /// <summary>The screen size in pixels and its dpi, as read by <see cref="ManualStart"/>.</summary>
-    public (int Width, int Height, float Dpi) PhysicalScreen => (physicalWidth, physicalHeight, physicalDpi);
+    public (int Width, int Height, float Dpi) PhysicalScreen => Quality.PhysicalScreen;
 
     /// <summary>
     /// Forces the group of the A/B test with <paramref name="prefix"/> to <paramref name="value"/>; applied by
@@ -295,13 +295,12 @@ public sealed partial class SystemService : Component, IVibrator
     private void ReadScreen()
     {
         var screen = Scene.Screen;
-        physicalWidth = Math.Max(1, screen.Width);
-        physicalHeight = Math.Max(1, screen.Height);
-        physicalDpi = screen.Dpi;
-        if (!float.IsFinite(physicalDpi) || physicalDpi <= 0)
+        var dpi = screen.Dpi;
+        if (!float.IsFinite(dpi) || dpi <= 0)
         {
-            Log.Warning("Screen dpi " + physicalDpi.ToString(CultureInfo.InvariantCulture) + " is unusable; taken as 96");
-            physicalDpi = 96f;
+            Log.Warning("Screen dpi " + dpi.ToString(CultureInfo.InvariantCulture) + " is unusable; taken as 96");
+            dpi = 96f;
         }
+        Quality.SetPhysicalScreen(screen.Width, screen.Height, dpi);
     }
 }
