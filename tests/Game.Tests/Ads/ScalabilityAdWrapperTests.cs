@@ -181,7 +181,7 @@ public sealed class ScalabilityAdWrapperTests : IDisposable
         _host.Run(1);
         wrapper.OnRevenuePaid("unit", new AdInfo("unit", AdFormats.Banner, "Net", "crid", "place", 0));
         var record = Assert.Single(_attribution.Revenue);
-        Assert.Equal((AttributionAdRevenue.SourceAppLovinMax, 0.0, "USD", "Net", "unit", "place"),
+        Assert.Equal((AttributionAdRevenue.SourceMediation, 0.0, "USD", "Net", "unit", "place"),
             (record.Source, record.Revenue, record.Currency, record.AdRevenueNetwork, record.AdRevenueUnit, record.AdRevenuePlacement));
     }
 }

@@ -58,6 +58,17 @@ public sealed class AdNetworkSettingsTests
     }
 
     [Fact]
+    public void AStoredNetworkListIsKeptAsWrittenWhateverItsNames()
+    {
+        // A file written with an older build's defaults: the list is the player's or maker's own.
+        var (settings, errors) = Parse("{\"networks\": [{\"name\": \"Old Default One\", \"weight\": 4, \"interstitialEcpm\": 9.5}, " +
+            "{\"name\": \"Old Default Two\", \"weight\": 1, \"interstitialEcpm\": 4.8}]}");
+
+        Assert.Empty(errors);
+        Assert.Equal(["Old Default One", "Old Default Two"], settings.Networks.Select(n => n.Name));
+    }
+
+    [Fact]
     public void GoodValuesAreKeptAndOmittedOnesDefault()
     {
         var (settings, errors) = Parse("{\"countryCode\": \"DE\", \"consentDialogState\": \"Applies\", \"neverClosesRate\": 1, " +

@@ -46,9 +46,9 @@ public sealed class PlatformStandInTests
                 recorder.TrackEvent(new AttributionEvent("early-token", "level_end"));
                 recorder.Start(new AttributionConfig("secret-app-token", AttributionEnvironment.Production));
                 recorder.TrackEvent(new AttributionEvent("secret-event-token", "level_end"));
-                var revenue = new AttributionAdRevenue(AttributionAdRevenue.SourceAppLovinMax);
+                var revenue = new AttributionAdRevenue(AttributionAdRevenue.SourceMediation);
                 revenue.SetRevenue(0.0125, "USD");
-                revenue.AdRevenueNetwork = "AppLovin";
+                revenue.AdRevenueNetwork = "Larkspur";
                 revenue.AdRevenueUnit = "0123456789abcdef";
                 revenue.AdRevenuePlacement = "";
                 recorder.TrackAdRevenue(revenue);
@@ -66,7 +66,7 @@ public sealed class PlatformStandInTests
             Assert.Equal(new[] { "start", "event", "ad_revenue" }, rows.Select(r => r.Kind));
             Assert.Contains("\"app_token_present\":true", rows[0].Params, StringComparison.Ordinal);
             Assert.Equal("level_end", rows[1].Name);
-            Assert.Equal("applovin_max_sdk", rows[2].Name);
+            Assert.Equal(AttributionAdRevenue.SourceMediation, rows[2].Name);
             Assert.Contains("\"revenue\":0.0125", rows[2].Params, StringComparison.Ordinal);
             Assert.Contains("cdef", rows[2].Params, StringComparison.Ordinal);
             Assert.All(rows, r => Assert.Equal("session-1", r.Session));
@@ -91,7 +91,7 @@ public sealed class PlatformStandInTests
             {
                 recorder.Start(new AttributionConfig(null, AttributionEnvironment.Production));
                 recorder.TrackEvent(new AttributionEvent("t", "level_end"));
-                recorder.TrackAdRevenue(new AttributionAdRevenue(AttributionAdRevenue.SourceAppLovinMax));
+                recorder.TrackAdRevenue(new AttributionAdRevenue(AttributionAdRevenue.SourceMediation));
             }
             using var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False");
             connection.Open();

@@ -271,9 +271,9 @@ public sealed class AdNetworkSettings
 
     private static List<AdNetworkEntry> DefaultNetworks() => new()
     {
-        new AdNetworkEntry { Name = "AppLovin", Weight = 4, InterstitialEcpm = 9.5, RewardedEcpm = 14, BannerEcpm = 0.45 },
-        new AdNetworkEntry { Name = "Unity Ads", Weight = 2, InterstitialEcpm = 7.2, RewardedEcpm = 11, BannerEcpm = 0.3 },
-        new AdNetworkEntry { Name = "Mintegral", Weight = 2, InterstitialEcpm = 6.1, RewardedEcpm = 9.5, BannerEcpm = 0.25 },
-        new AdNetworkEntry { Name = "Pangle", Weight = 1, InterstitialEcpm = 4.8, RewardedEcpm = 8, BannerEcpm = 0.2 },
+        new AdNetworkEntry { Name = "Larkspur", Weight = 4, InterstitialEcpm = 9.5, RewardedEcpm = 14, BannerEcpm = 0.45 },
+        new AdNetworkEntry { Name = "Quillfin Ads", Weight = 2, InterstitialEcpm = 7.2, RewardedEcpm = 11, BannerEcpm = 0.3 },
+        new AdNetworkEntry { Name = "Brambleworks", Weight = 2, InterstitialEcpm = 6.1, RewardedEcpm = 9.5, BannerEcpm = 0.25 },
+        new AdNetworkEntry { Name = "Ottoline", Weight = 1, InterstitialEcpm = 4.8, RewardedEcpm = 8, BannerEcpm = 0.2 },
     };
 }

@@ -8,9 +8,9 @@ namespace RunningSum.Game.Platform.Ads;
 /// <summary>The ad formats as the SDK names them in its ad information.</summary>
 public static class AdFormats
 {
-    public const string Interstitial = "INTER";
-    public const string Rewarded = "REWARDED";
-    public const string Banner = "BANNER";
+    public const string Interstitial = "fullscreen";
+    public const string Rewarded = "reward";
+    public const string Banner = "strip";
 }
 
 public sealed partial class AdNetworkSimulator

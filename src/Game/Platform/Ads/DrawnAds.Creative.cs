@@ -12,9 +12,9 @@ public sealed partial class DrawnAds
             ("Tile Tumble", "Match three, clear the board,\nbeat 500 levels!"),
             ("Jelly Farm", "Grow, merge and harvest\nthe wobbliest crops in town"),
             ("Word Garden", "Grow a garden\none word at a time"),
-            ("Idle Miner Max", "Dig deeper, get richer,\neven while you sleep"),
+            ("Pebble Quarry", "Dig deeper, get richer,\neven while you sleep"),
             ("Colour Sort 3D", "Pour, sort, relax.\nCan you solve them all?"),
-            ("Tiny Tower Dash", "Stack it high,\ndon't let it fall!"),
+            ("Teacup Stacker", "Stack it high,\ndon't let it fall!"),
         };
 
         private static readonly string[] Calls = { "Play free", "Install now", "Try it" };

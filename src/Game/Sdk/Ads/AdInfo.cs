@@ -2,7 +2,7 @@ namespace RunningSum.Game.Sdk.Ads;
 
 /// <summary>The ad information record the mediation SDK hands to its event handlers.</summary>
 /// <param name="AdUnitIdentifier">The ad unit the ad was loaded for.</param>
-/// <param name="AdFormat">"INTER", "REWARDED" or "BANNER".</param>
+/// <param name="AdFormat">"fullscreen", "reward" or "strip".</param>
 /// <param name="NetworkName">The network that filled the request.</param>
 /// <param name="CreativeIdentifier">The network's id of the creative.</param>
 /// <param name="Placement">The placement passed to the show call; empty when none was.</param>
@@ -10,16 +10,16 @@ namespace RunningSum.Game.Sdk.Ads;
 public sealed record AdInfo(string AdUnitIdentifier, string AdFormat, string NetworkName, string CreativeIdentifier, string Placement, double Revenue);
 
 /// <summary>An error the mediation SDK reports with a failed load or display.</summary>
-/// <param name="Code">The SDK's error code (negative for client-side failures, 204 for no fill).</param>
+/// <param name="Code">The network's error code: 1xx no ad to give, 2xx the device or the network, 3xx the caller.</param>
 /// <param name="Message">A short English description.</param>
 public sealed record AdError(int Code, string Message)
 {
-    public const int NoFill = 204;
-    public const int NoNetwork = -1009;
-    public const int NetworkError = -1000;
-    public const int NotInitialized = -5601;
-    public const int NotReady = -24;
-    public const int DisplayFailed = -23;
+    public const int NoFill = 101;
+    public const int NoNetwork = 201;
+    public const int NetworkError = 202;
+    public const int NotInitialized = 301;
+    public const int NotReady = 302;
+    public const int DisplayFailed = 303;
 }
 
 /// <summary>Whether the player's region requires a consent dialog, as the SDK reports it after initialisation.</summary>

@@ -34,7 +34,7 @@ public sealed record AttributionEvent(string EventToken, string Name);
 public sealed class AttributionAdRevenue
 {
     /// <summary>The source identifier of the ad mediation SDK in use.</summary>
-    public const string SourceAppLovinMax = "applovin_max_sdk";
+    public const string SourceMediation = "rs_mediation_sim";
 
     public AttributionAdRevenue(string source) => Source = source;
 

@@ -111,7 +111,7 @@ public sealed class ScalabilityAdWrapper : Component
     /// <summary>Any ad's revenue, 0 included, forwarded to the attribution SDK.</summary>
     public void OnRevenuePaid(string adUnitId, AdInfo info)
     {
-        var record = new AttributionAdRevenue(AttributionAdRevenue.SourceAppLovinMax);
+        var record = new AttributionAdRevenue(AttributionAdRevenue.SourceMediation);
         record.SetRevenue(info.Revenue, "USD");
         record.AdRevenueNetwork = info.NetworkName;
         record.AdRevenueUnit = info.AdUnitIdentifier;
