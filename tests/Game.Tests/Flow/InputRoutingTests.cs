@@ -2,13 +2,12 @@ using System.Numerics;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Velmora;
 
 namespace RunningSum.Game.Tests.Flow;
 
 public class InputRoutingTests
 {
-    private sealed class RecordingLevel : Play.Flow.Velmora.Level
+    private sealed class RecordingLevel : MainButtonReceiver
     {
         public List<string> Calls { get; } = new();
 

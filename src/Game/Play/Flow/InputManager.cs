@@ -1,6 +1,5 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Play.Flow.Velmora;
 
 namespace RunningSum.Game.Play.Flow;
 
@@ -10,17 +9,17 @@ namespace RunningSum.Game.Play.Flow;
 /// </summary>
 public sealed class InputManager : Component
 {
-    private Velmora.Level? _currentLevel;
+    private MainButtonReceiver? _currentLevel;
     private bool _initialized;
 
     /// <summary>The level that receives events.</summary>
-    public Velmora.Level? CurrentLevel => _currentLevel;
+    public MainButtonReceiver? CurrentLevel => _currentLevel;
 
     /// <summary>False until the first <see cref="Init"/>; events are dropped while false.</summary>
     public bool Initialized => _initialized;
 
     /// <summary>Gives the router the newly prepared level.</summary>
-    public void Init(Velmora.Level level)
+    public void Init(MainButtonReceiver level)
     {
         _currentLevel = level;
         _initialized = true;

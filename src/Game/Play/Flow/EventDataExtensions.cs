@@ -1,9 +1,9 @@
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Game.Play.Flow.Velmora;
+namespace RunningSum.Game.Play.Flow;
 
-/// <summary>Helpers of the prototyping layer.</summary>
-public static class Extension
+/// <summary>Helpers for the interface events the main button receives.</summary>
+public static class EventDataExtensions
 {
     /// <summary>The interface event as a pointer event, or null when it is not one.</summary>
     public static PointerEventData? ToPointer(this BaseEventData eventData) => eventData as PointerEventData;

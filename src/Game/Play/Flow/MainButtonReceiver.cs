@@ -1,13 +1,13 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Game.Play.Flow.Velmora;
+namespace RunningSum.Game.Play.Flow;
 
 /// <summary>
-/// A playable level of the prototyping layer: a component that receives the six main-button events of the
-/// input router. Every operation does nothing here; a game's level overrides the ones it uses.
+/// What the input router hands the main button's events to: a component (the level being played) that
+/// receives its six events. Every operation does nothing here; the game's <see cref="Level"/> overrides the ones it uses.
 /// </summary>
-public abstract class Level : Component
+public abstract class MainButtonReceiver : Component
 {
     /// <summary>A pointer went down on the main button.</summary>
     public virtual void OnMainButtonDown(PointerEventData pointer) { }

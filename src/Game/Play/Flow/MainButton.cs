@@ -1,6 +1,6 @@
 using RunningSum.Engine.Ui;
 
-namespace RunningSum.Game.Play.Flow.Velmora;
+namespace RunningSum.Game.Play.Flow;
 
 /// <summary>
 /// The interface element over the whole screen that hands the pointer events to the input router. Clicks
