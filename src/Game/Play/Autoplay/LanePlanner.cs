@@ -74,7 +74,7 @@ public sealed class LanePlanner
         return MathF.Abs(a.X) < MathF.Abs(b.X);
     }
 
-    private static LanePlan PlanOf(Node last)
+    private static LanePlan PlanOf(SearchState last)
     {
         var starts = new List<float>();
         var targets = new List<float>();
@@ -88,7 +88,7 @@ public sealed class LanePlanner
         return new LanePlan(starts.ToArray(), targets.ToArray());
     }
 
-    private static int DecisionsOf(Node last)
+    private static int DecisionsOf(SearchState last)
     {
         var n = 0;
         for (var node = last; node.Parent is not null; node = node.Parent)
@@ -117,17 +117,17 @@ public sealed class LanePlanner
     /// </summary>
     private sealed class Search(LanePlanner planner, CourseModel model)
     {
-        private readonly List<Node> _finished = new();
-        private readonly Dictionary<(int, int, RunOutcome, RunnerPhase), Node> _next = new();
+        private readonly List<SearchState> _finished = new();
+        private readonly Dictionary<(int, int, RunOutcome, RunnerPhase), SearchState> _next = new();
         private readonly List<Tries> _tries = new();
         private bool _capped;
         private RunOutcome _bestFailure = RunOutcome.Broken;
         private float _furthest;
-        private Node? _furthestNode;
+        private SearchState? _furthestNode;
         private long _runs;
 
         /// <summary>The states at the start of the section to come.</summary>
-        public List<Node> States { get; private set; } = [new(new RunnerSimulation(model, planner._options.SpeedMultiplier), 1, null, 0f, 0f, 1)];
+        public List<SearchState> States { get; private set; } = [new(new RunnerSimulation(model, planner._options.SpeedMultiplier), 1, null, 0f, 0f, 1)];
 
         /// <summary>Runs every state through the section from <paramref name="start"/> to <paramref name="end"/> toward each of <paramref name="targets"/>.</summary>
         public void Section(float start, float end, float[] targets)
@@ -152,12 +152,12 @@ public sealed class LanePlanner
                 {
                     _furthest = tries.FailureZ;
                     _bestFailure = tries.FailureOutcome;
-                    _furthestNode = new Node(null, 0, states[i], start, tries.FailureTarget, 1);
+                    _furthestNode = new SearchState(null, 0, states[i], start, tries.FailureTarget, 1);
                 }
                 Advance(states[i], start, tries);
             }
             ReleaseStates();
-            States = new List<Node>(_next.Values);
+            States = new List<SearchState>(_next.Values);
             Cap();
         }
 
@@ -167,7 +167,7 @@ public sealed class LanePlanner
         /// state's furthest failure; one that hangs on a hair's breadth is no choice at all. Touches nothing
         /// but <paramref name="tries"/> and the pool, so states can be tried side by side.
         /// </summary>
-        private void Choose(Node state, float end, float[] targets, Tries tries)
+        private void Choose(SearchState state, float end, float[] targets, Tries tries)
         {
             tries.Clear();
             foreach (var target in targets)
@@ -208,14 +208,14 @@ public sealed class LanePlanner
         }
 
         /// <summary>Step 2: each choice ends at the goal or becomes a state of the next section, merged with equal states.</summary>
-        private void Advance(Node state, float start, Tries tries)
+        private void Advance(SearchState state, float start, Tries tries)
         {
             var choices = tries.Choices.Count;
             foreach (var (sim, target) in tries.Choices)
             {
                 if (sim.Outcome == RunOutcome.Completed)
                 {
-                    _finished.Add(new Node(sim, state.Count, state, start, target, choices));
+                    _finished.Add(new SearchState(sim, state.Count, state, start, target, choices));
                     continue;
                 }
                 var key = ((int)MathF.Round(sim.X * 10f), sim.Number, sim.Outcome, sim.Phase);
@@ -226,7 +226,7 @@ public sealed class LanePlanner
                 }
                 else
                 {
-                    _next[key] = new Node(sim, state.Count, state, start, target, choices);
+                    _next[key] = new SearchState(sim, state.Count, state, start, target, choices);
                 }
             }
         }
@@ -293,7 +293,7 @@ public sealed class LanePlanner
         /// <summary>The best finished run, the count of winning plans, and the furthest failure when none won.</summary>
         public PlanReport Report(RunnerSimulation straight, int sections)
         {
-            Node? best = null;
+            SearchState? best = null;
             long wins = 0;
             var worst = int.MaxValue;
             foreach (var node in _finished)
@@ -345,11 +345,11 @@ public sealed class LanePlanner
         }
     }
 
-    private sealed class Node(RunnerSimulation? sim, long count, Node? parent, float start, float target, int choices)
+    private sealed class SearchState(RunnerSimulation? sim, long count, SearchState? parent, float start, float target, int choices)
     {
         public RunnerSimulation? Sim = sim;
         public long Count = count;
-        public readonly Node? Parent = parent;
+        public readonly SearchState? Parent = parent;
         public readonly float Start = start;
         public readonly float Target = target;
         public readonly int Choices = choices;
