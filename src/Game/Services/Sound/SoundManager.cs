@@ -1,6 +1,7 @@
 using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Sound;
 
@@ -79,10 +80,20 @@ public sealed partial class SoundManager : Component, IDisposable
     /// <summary>
     /// The sound manager of the scene at work on the calling thread (<see cref="Scene.Current"/>: the scene whose
     /// frame or component callback is running): the one created last in that scene, null once it has been
-    /// destroyed, when the scene has none, and outside any scene's frame and callbacks. The game runs one
-    /// scene, so this is its sound manager; scenes side by side in one process each reach their own.
+    /// destroyed and when the scene has none. The game runs one scene, so this is its sound manager; scenes side
+    /// by side in one process each reach their own. Outside any scene's frame and callbacks: null, with one
+    /// logged error (see <see cref="OutsideFrame"/>).
     /// </summary>
-    public static SoundManager? Instance => Scene.Current is { } scene ? Of(scene) : null;
+    public static SoundManager? Instance
+    {
+        get
+        {
+            if (Scene.Current is { } scene)
+                return Of(scene);
+            OutsideFrame.Report("SoundManager.Instance", "nothing is played");
+            return null;
+        }
+    }
 
     /// <summary>The sound manager of <paramref name="scene"/> (the one created last in it), or null when it has none alive.</summary>
     public static SoundManager? Of(Scene scene) => scene.Services.Get<SoundManager>();

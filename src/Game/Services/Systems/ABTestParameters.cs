@@ -5,15 +5,13 @@ namespace RunningSum.Game.Services.Systems;
 /// <summary>
 /// The game's A/B tests and the three switches read from them. The switches belong to a scene
 /// (<see cref="Of"/>); the static properties reach the switches of the scene at work on the calling thread
-/// (<see cref="Scene.Current"/>), and outside any scene's frame and callbacks those of the scene whose groups
-/// <see cref="InitializeParameters"/> read last on the calling flow, or fresh defaults before that.
+/// (<see cref="Scene.Current"/>); outside any scene's frame and callbacks, one logged error and the defaults,
+/// which no setter keeps (see <see cref="OutsideFrame"/>).
 /// </summary>
 public static class ABTestParameters
 {
     /// <summary>The table played when no group says otherwise.</summary>
     public const string defaultLevelTableName = "Tamble";
-
-    private static readonly AsyncLocal<AbTestSwitches?> current = new();
 
     /// <summary>Tests in index order; position 1 has no test.</summary>
     public static readonly AbTestEntry?[] ABTestEntries =
@@ -33,7 +31,16 @@ public static class ABTestParameters
         Count = 4,
     }
 
-    private static AbTestSwitches Current => Scene.Current is { } scene ? Of(scene) : current.Value ??= new AbTestSwitches();
+    private static AbTestSwitches Current
+    {
+        get
+        {
+            if (Scene.Current is { } scene)
+                return Of(scene);
+            OutsideFrame.Report("ABTestParameters", "the switches' defaults are used and a value set is not kept");
+            return new AbTestSwitches();
+        }
+    }
 
     /// <summary>The level table to play.</summary>
     public static string LevelTableName
@@ -69,13 +76,12 @@ public static class ABTestParameters
         return switches;
     }
 
-    /// <summary>Sets the switches of the service's scene from its drawn groups and makes them the ones the static properties reach.</summary>
+    /// <summary>Sets the switches of the service's scene from its drawn groups; the static properties reach them in that scene's frames.</summary>
     public static void InitializeParameters(SystemService systemService)
     {
         var switches = Of(systemService.Scene);
         switches.LevelTableName = systemService.GetTestGroupStringValue(ABTestEntries[0], defaultLevelTableName) ?? defaultLevelTableName;
         switches.DisplayLoading = systemService.GetTestGroupBoolValue(ABTestEntries[2], false);
         switches.MirrorLevel = systemService.GetTestGroupBoolValue(ABTestEntries[3], false);
-        current.Value = switches;
     }
 }

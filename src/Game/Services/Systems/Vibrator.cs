@@ -30,9 +30,19 @@ public sealed class Vibrator
 
     /// <summary>
     /// The vibrator of the scene at work on the calling thread (<see cref="Scene.Current"/>, see <see cref="Of"/>);
-    /// outside any scene's frame and callbacks, a new one without a device, so nothing shares an interval.
+    /// outside any scene's frame and callbacks, one logged error (see <see cref="OutsideFrame"/>) and a new
+    /// vibrator without a device, so nothing vibrates and nothing shares an interval.
     /// </summary>
-    public static Vibrator Instance => Scene.Current is { } scene ? Of(scene) : new Vibrator(new NoVibrationBackend(), TimeProvider.System);
+    public static Vibrator Instance
+    {
+        get
+        {
+            if (Scene.Current is { } scene)
+                return Of(scene);
+            OutsideFrame.Report("Vibrator.Instance", "nothing vibrates");
+            return new Vibrator(new NoVibrationBackend(), TimeProvider.System);
+        }
+    }
 
     /// <summary>The vibrator of <paramref name="scene"/>, made on first use over the scene's vibration back end and wall clock.</summary>
     public static Vibrator Of(Scene scene)

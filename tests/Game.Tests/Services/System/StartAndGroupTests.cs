@@ -122,7 +122,7 @@ public sealed class StartAndGroupTests
 
         Assert.True(ABTestParameters.Of(a.Scene).MirrorLevel);
         Assert.False(ABTestParameters.Of(b.Scene).MirrorLevel);
-        // The static properties reach the scene read last.
+        // Outside a frame the static properties give the defaults (one logged error), never a scene's switches.
         Assert.False(ABTestParameters.MirrorLevel);
     }
 
