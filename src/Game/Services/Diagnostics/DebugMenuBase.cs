@@ -5,7 +5,6 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Diagnostics;
 
@@ -47,9 +46,6 @@ public sealed class DebugMenuBase : Component, IDebugMenu
 
     /// <summary>Name of the engine line, lower case.</summary>
     public static string EngineName => "runningsum engine";
-
-    /// <summary>Keeps the system service, wires the switch and the buttons, writes the test groups and hides the menu.</summary>
-    public void ManualStart(SystemService systemService) => ManualStart((IDiagnosticsHost)systemService);
 
     /// <summary>Keeps the owner, wires the switch and the buttons, writes the test groups and hides the menu.</summary>
     public void ManualStart(IDiagnosticsHost host)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Diagnostics;
 
@@ -13,7 +12,7 @@ namespace RunningSum.Game.Services.Diagnostics;
 public sealed class FpsView : Component, IFpsView
 {
     /// <summary>Resource path of the overlay's template.</summary>
-    public const string TemplatePath = SystemService.FpsViewTemplatePath;
+    public const string TemplatePath = DiagnosticsOverlays.FpsViewTemplatePath;
 
     /// <summary>The overlay's text; its enabled flag is the overlay's visibility.</summary>
     public UiText? text;
@@ -38,9 +37,6 @@ public sealed class FpsView : Component, IFpsView
     private int _shownWidth = int.MinValue;
     private int _shownHeight = int.MinValue;
     private float _shownDpi = float.NaN;
-
-    /// <summary>Keeps the system service and shows the text.</summary>
-    public void Show(SystemService systemService) => Show((IDiagnosticsHost)systemService);
 
     /// <summary>Keeps the owner and shows the text.</summary>
     public void Show(IDiagnosticsHost host)

@@ -1,7 +1,6 @@
 using RunningSum.Engine.Audio;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Sound;
 

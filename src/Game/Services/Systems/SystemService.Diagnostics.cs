@@ -2,19 +2,19 @@ using System.Text;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Services.Diagnostics;
 
 namespace RunningSum.Game.Services.Systems;
 
 public sealed partial class SystemService
 {
     /// <summary>Resource path of the frame-rate view's template.</summary>
-    public const string FpsViewTemplatePath = "Zarvo/Templates/FpsView";
+    public const string FpsViewTemplatePath = DiagnosticsOverlays.FpsViewTemplatePath;
 
     /// <summary>Most stack-trace pieces sent with an exception; the last holds the rest of the trace.</summary>
     public const int MaxTracePieces = 8;
 
-    private bool debugMenuMissingLogged;
-    private bool fpsViewMissingLogged;
+    private DiagnosticsOverlays? diagnostics;
 
     /// <summary>The engine's log: exceptions go on to <see cref="OnException"/>, everything else is ignored.</summary>
     public void OnLogReceived(string text, string stackTrace, LogLevel type)
@@ -47,62 +47,12 @@ public sealed partial class SystemService
     public static string[] SplitStackTrace(string? stackTrace) =>
         string.IsNullOrEmpty(stackTrace) ? [] : stackTrace.Split('\n', MaxTracePieces, StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>The debug menu and the frame-rate view, made on <see cref="canvasTransform"/>.</summary>
+    public DiagnosticsOverlays Diagnostics => diagnostics ??= new DiagnosticsOverlays(Scene, this, () => debugMenuTemplate, () => canvasTransform);
+
     /// <summary>Opens the diagnostics menu, creating it from <see cref="debugMenuTemplate"/> the first time.</summary>
-    public void ShowDebugMenu()
-    {
-        if (debugMenu is null)
-        {
-            if (debugMenuTemplate is null)
-            {
-                if (!debugMenuMissingLogged)
-                {
-                    debugMenuMissingLogged = true;
-                    Log.Error("File not found: the diagnostics menu template is not set");
-                }
-                return;
-            }
-            var node = debugMenuTemplate.Instantiate(Scene, canvasTransform);
-            debugMenu = node.GetComponentInChildren<IDebugMenu>(includeInactive: true);
-            if (debugMenu is null)
-            {
-                Log.Error("The diagnostics menu template " + debugMenuTemplate.Name + " has no menu");
-                node.Destroy();
-                return;
-            }
-            debugMenu.ManualStart(this);
-        }
-        debugMenu.Show();
-    }
+    public void ShowDebugMenu() => Diagnostics.ShowDebugMenu();
 
     /// <summary>Shows the frame-rate view (made from "Zarvo/Templates/FpsView" the first time) or hides it.</summary>
-    public void SetEnableFpsView(bool enabled)
-    {
-        if (!enabled)
-        {
-            fpsView?.Hide();
-            return;
-        }
-        if (fpsView is null)
-        {
-            var template = TemplateLibrary.Of(Scene).Find(FpsViewTemplatePath);
-            if (template is null)
-            {
-                if (!fpsViewMissingLogged)
-                {
-                    fpsViewMissingLogged = true;
-                    Log.Error("File not found: " + FpsViewTemplatePath);
-                }
-                return;
-            }
-            var node = template.Instantiate(Scene, canvasTransform);
-            fpsView = node.GetComponentInChildren<IFpsView>(includeInactive: true);
-            if (fpsView is null)
-            {
-                Log.Error("The template " + FpsViewTemplatePath + " has no frame-rate view");
-                node.Destroy();
-                return;
-            }
-        }
-        fpsView.Show(this);
-    }
+    public void SetEnableFpsView(bool enabled) => Diagnostics.SetEnableFpsView(enabled);
 }

@@ -60,8 +60,6 @@ public sealed partial class SystemService : Component, IVibrator
     private SaveData? saveData;
     private FirebaseWrapper? firebase;
     private FileWriter? fileWriter;
-    private IDebugMenu? debugMenu;
-    private IFpsView? fpsView;
     private DateTime levelStartTime;
     private DateTime suspendStartTime;
     private int levelStartFrame;

@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services;
 
 /// <summary>
 /// The one rule for the statics that reach the scene at work (<c>SoundManager.Instance</c>,
-/// <see cref="Vibrator.Instance"/>, the static <see cref="ABTestParameters"/> switches): outside any scene's
+/// <c>Vibrator.Instance</c>, the static <c>ABTestParameters</c> switches): outside any scene's
 /// frame and callbacks (<see cref="Scene.Current"/> null) there is no scene to reach, so the lookup logs one
 /// error (the first time that lookup is made so in the process) and hands back a stand-in that does nothing:
 /// no sound manager, a vibrator without a device, the switches' defaults that no setter keeps. Code that runs

@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services.Diagnostics;
 
 /// <summary>
 /// What the diagnostics overlays read from and ask of their owner, the system service: the stored A/B
