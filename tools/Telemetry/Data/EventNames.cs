@@ -1,21 +1,23 @@
+using RunningSum.Game.Sdk.Analytics;
+
 namespace RunningSum.Tools.Telemetry.Data;
 
 /// <summary>
-/// The event and parameter names the game writes into its analytics database, as its event catalogue fixes
-/// them. The predefined level events carry the analytics service's own names.
+/// The event and parameter names the game writes into its analytics database: the event names come from the
+/// game's own catalogue (<see cref="AnalyticsEventNames"/>, the same source file compiled in here).
 /// </summary>
 public static class EventNames
 {
-    public const string AppOpen = "app_open";
-    public const string LevelStart = "level_start";
-    public const string LevelEnd = "level_end";
-    public const string LevelFail = "zv_level_fail";
-    public const string AdHidden = "zv_ad_hidden";
-    public const string Revenue = "zv_revenue";
-    public const string RenderQuality = "zv_render_quality";
+    public const string AppOpen = AnalyticsEventNames.AppOpen;
+    public const string LevelStart = AnalyticsEventNames.LevelStart;
+    public const string LevelEnd = AnalyticsEventNames.LevelEnd;
+    public const string LevelFail = AnalyticsEventNames.LevelFail;
+    public const string AdHidden = AnalyticsEventNames.AdHidden;
+    public const string Revenue = AnalyticsEventNames.Revenue;
+    public const string RenderQuality = AnalyticsEventNames.RenderQuality;
 
     /// <summary>Prefix of the user properties that hold an installation's A/B groups.</summary>
-    public const string TestGroupPrefix = "test_group_";
+    public const string TestGroupPrefix = AnalyticsEventNames.TestGroupPrefix;
 
     /// <summary>The schema version (<c>PRAGMA user_version</c>) this tool reads.</summary>
     public const int SchemaVersion = 1;

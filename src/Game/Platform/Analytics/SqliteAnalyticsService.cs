@@ -68,11 +68,11 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
 
     private readonly record struct Entry(Kind Kind, long UtcTicks, string Name, AnalyticsParameter[]? Parameters, string? Value);
 
-    public string EventAppOpen => "app_open";
+    public string EventAppOpen => AnalyticsEventNames.AppOpen;
 
-    public string EventLevelStart => "level_start";
+    public string EventLevelStart => AnalyticsEventNames.LevelStart;
 
-    public string EventLevelEnd => "level_end";
+    public string EventLevelEnd => AnalyticsEventNames.LevelEnd;
 
     public string ParameterLevelName => "level_name";
 

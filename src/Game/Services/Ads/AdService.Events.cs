@@ -2,16 +2,17 @@ using System.Globalization;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Services.Ads;
 
 public sealed partial class AdService
 {
     /// <summary>The analytics event of a closed interstitial.</summary>
-    public const string AdHiddenEvent = "zv_ad_hidden";
+    public const string AdHiddenEvent = AnalyticsEventNames.AdHidden;
 
     /// <summary>The analytics event of an ad's revenue.</summary>
-    public const string RevenueEvent = "zv_revenue";
+    public const string RevenueEvent = AnalyticsEventNames.Revenue;
 
     public void OnInterstitialLoaded(string adUnitId, AdInfo info)
     {

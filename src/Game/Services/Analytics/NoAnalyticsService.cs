@@ -13,11 +13,11 @@ public sealed class NoAnalyticsService : IAnalyticsService
 
     public NoAnalyticsService(MainThreadQueue mainThread) => _mainThread = mainThread;
 
-    public string EventAppOpen => "app_open";
+    public string EventAppOpen => AnalyticsEventNames.AppOpen;
 
-    public string EventLevelStart => "level_start";
+    public string EventLevelStart => AnalyticsEventNames.LevelStart;
 
-    public string EventLevelEnd => "level_end";
+    public string EventLevelEnd => AnalyticsEventNames.LevelEnd;
 
     public string ParameterLevelName => "level_name";
 

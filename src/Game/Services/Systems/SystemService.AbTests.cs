@@ -1,12 +1,13 @@
 using System.Globalization;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Services.Systems;
 
 public sealed partial class SystemService
 {
     /// <summary>Prefix of the A/B user properties; the test's index follows.</summary>
-    public const string TestGroupPropertyPrefix = "test_group_";
+    public const string TestGroupPropertyPrefix = AnalyticsEventNames.TestGroupPrefix;
 
     /// <summary>Draws every test, then marks the groups as drawn and saves (even without entries).</summary>
     public void InitializeAbTests(AbTestEntry?[]? entries)

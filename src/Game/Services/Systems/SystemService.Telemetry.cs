@@ -2,6 +2,7 @@ using System.Globalization;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Services.Systems;
 
@@ -22,7 +23,7 @@ public sealed partial class SystemService
     public void OnLevelEnd(bool sendFirebaseEvent) => EndLevel("LevelEnd: t=", sendFirebaseEvent, null);
 
     /// <summary>A lost level: as <see cref="OnLevelEnd"/>, reported as "zv_level_fail".</summary>
-    public void OnLevelFail(bool sendFirebaseEvent) => EndLevel("LevelFail: t=", sendFirebaseEvent, "zv_level_fail");
+    public void OnLevelFail(bool sendFirebaseEvent) => EndLevel("LevelFail: t=", sendFirebaseEvent, AnalyticsEventNames.LevelFail);
 
     private void EndLevel(string logPrefix, bool send, string? customEvent)
     {
@@ -64,7 +65,7 @@ public sealed partial class SystemService
         Save();
         if (!report || !step.Visible)
             return;
-        firebase?.AddEvent("zv_render_quality",
+        firebase?.AddEvent(AnalyticsEventNames.RenderQuality,
         [
             new("fps", step.Fps),
             new("old_scale", (double)step.OldScale),
