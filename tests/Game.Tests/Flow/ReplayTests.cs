@@ -28,19 +28,19 @@ public class ReplayTests
         });
         Assert.NotEmpty(trace!.events);
         var json = System.Text.Json.JsonSerializer.Serialize(trace);
-        var (replayed, _) = Play(s => Replay(s, InputTrace.Parse(json, "memory")!));
+        var (replayed, _) = Play(s => Replay(s, InjectedInputTrace.Parse(json, "memory")!));
         Assert.Equal(recorded, replayed);
     }
 
     [Fact]
     public void TheFixtureTraceReplaysToThePinnedFinalState()
     {
-        var trace = InputTrace.Load(FixturePath("jog-trace.json"))!;
+        var trace = InjectedInputTrace.Load(FixturePath("jog-trace.json"))!;
         var (state, _) = Play(s => Replay(s, trace));
         Assert.True(PinnedState == state, "final state\n  now:    " + state + "\n  pinned: " + PinnedState);
     }
 
-    private static Func<InputTrace?> Replay(FlowScenario s, InputTrace trace)
+    private static Func<InjectedInputTrace?> Replay(FlowScenario s, InjectedInputTrace trace)
     {
         var replayer = s.Host.Scene.CreateNode("Replay").AddComponent<InputReplayer>();
         replayer.Setup(trace, new PointerInjector(s.Host.Scene));
@@ -48,7 +48,7 @@ public class ReplayTests
     }
 
     /// <summary>Plays the first attempt of <see cref="Jog"/> with the given input source; returns its final state as text.</summary>
-    private static (string State, InputTrace? Trace) Play(Func<FlowScenario, Func<InputTrace?>> input)
+    private static (string State, InjectedInputTrace? Trace) Play(Func<FlowScenario, Func<InjectedInputTrace?>> input)
     {
         using var s = FlowScenario.Create([Jog]);
         var trace = input(s);

@@ -22,7 +22,7 @@ public sealed class InputRecorder : Component
     private Action<string, Node, PointerEventData>? _onDelivered;
 
     /// <summary>The recording so far.</summary>
-    public InputTrace Trace { get; } = new();
+    public InjectedInputTrace Trace { get; } = new();
 
     /// <summary>Starts recording; <paramref name="injector"/> is the bot's, or null when none plays.</summary>
     public void Setup(PointerInjector? injector, int seed, int startLevelIndex)

@@ -8,7 +8,7 @@ namespace RunningSum.Game.Tests.Flow.Replay;
 /// <summary>Plays a recorded trace's pointer inputs back, each in the frame it was recorded in.</summary>
 public sealed class InputReplayer : Component
 {
-    private InputTrace? _trace;
+    private InjectedInputTrace? _trace;
     private PointerInjector? _injector;
     private int _next;
 
@@ -16,7 +16,7 @@ public sealed class InputReplayer : Component
     public bool Finished => _trace is null || _next >= _trace.events.Count;
 
     /// <summary>Binds the trace to play and the injector to play it through.</summary>
-    public void Setup(InputTrace trace, PointerInjector injector)
+    public void Setup(InjectedInputTrace trace, PointerInjector injector)
     {
         _trace = trace;
         _injector = injector;

@@ -4,12 +4,14 @@ using RunningSum.Engine.Logging;
 namespace RunningSum.Game.Tests.Flow.Replay;
 
 /// <summary>
-/// A recorded run: its seed, the level index it began at, the real duration of every frame and every
-/// pointer input with the frame it was injected in. Stored as JSON.
+/// A recorded scene run for the replay test: its seed, the level index it began at, the real duration of
+/// every frame and every pointer input with the frame it was injected in (through the bot's pointer
+/// injector). Stored as JSON. Not the program's <c>--trace</c> file (<c>RunningSum.Replay.InputTrace</c>,
+/// raw device input per frame), which has versions of its own.
 /// </summary>
-public sealed class InputTrace
+public sealed class InjectedInputTrace
 {
-    /// <summary>Format version of the file.</summary>
+    /// <summary>Format version of this kind of file (not of the program's trace).</summary>
     public int version { get; set; } = 1;
 
     /// <summary>The seed of the run's random generator.</summary>
@@ -42,7 +44,7 @@ public sealed class InputTrace
     }
 
     /// <summary>Reads a trace, or null (logged) when the file is missing or malformed.</summary>
-    public static InputTrace? Load(string path)
+    public static InjectedInputTrace? Load(string path)
     {
         try
         {
@@ -56,11 +58,11 @@ public sealed class InputTrace
     }
 
     /// <summary>Parses a trace; null (logged) when malformed.</summary>
-    public static InputTrace? Parse(string json, string path)
+    public static InjectedInputTrace? Parse(string json, string path)
     {
         try
         {
-            var trace = JsonSerializer.Deserialize<InputTrace>(json, Options);
+            var trace = JsonSerializer.Deserialize<InjectedInputTrace>(json, Options);
             if (trace is null)
                 Log.Error("Input trace " + path + " is empty");
             return trace;
