@@ -6,6 +6,7 @@ using RunningSum.Game.Platform.Browser;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Sdk.Browser;
+using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Game.Tests.Services;
 

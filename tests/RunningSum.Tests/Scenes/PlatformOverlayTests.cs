@@ -5,6 +5,7 @@ using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Tests.Showcase;
+using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Tests.Scenes;
 

@@ -3,6 +3,7 @@ using RunningSum.Engine.Ui;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Review;
 using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Game.Play.Autoplay;
 

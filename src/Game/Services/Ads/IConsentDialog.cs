@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services.Ads;
 
 /// <summary>
 /// The consent dialog a template at "Zarvo/Templates/GdprDialog" carries: a component of the created

@@ -3,7 +3,7 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.UiKit;
 
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services.Ads;
 
 /// <summary>The consent dialog's template, registered at <see cref="Path"/>: backdrop, panel, message and the two buttons bound to the dialog.</summary>
 public static class GdprDialogTemplate

@@ -3,7 +3,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Sdk.Browser;
 
-namespace RunningSum.Game.Services.Systems;
+namespace RunningSum.Game.Services.Ads;
 
 /// <summary>
 /// The consent dialog: a message with the game's name, a privacy-policy button and an accept button over
