@@ -8,7 +8,7 @@ namespace RunningSum.Game.Services.Systems;
 public sealed partial class SystemService
 {
     /// <summary>Resource path of the consent dialog's template.</summary>
-    public const string GdprDialogTemplatePath = "Zarvo/Templates/GdprDialog";
+    public const string GdprDialogTemplatePath = ConsentDialogRoutine.TemplatePath;
 
     /// <summary>
     /// An interstitial, or once per installation, when the total play time has reached
@@ -67,28 +67,6 @@ public sealed partial class SystemService
     public void ShowMediationDebugger() => Ads.ShowMediationDebugger();
 
     /// <summary>The consent dialog: shown until accepted, then consent goes to the ad network and "zv_gdpr_accept" to analytics.</summary>
-    private IEnumerator<object?> CoShowGdprDialog()
-    {
-        var template = TemplateLibrary.Of(Scene).Find(GdprDialogTemplatePath);
-        if (template is null)
-        {
-            Log.Error("File not found: " + GdprDialogTemplatePath);
-            yield break;
-        }
-        var node = template.Instantiate(Scene, canvasTransform);
-        var dialog = node.GetComponentInChildren<IConsentDialog>(includeInactive: true);
-        if (dialog is null)
-        {
-            Log.Error("The template " + GdprDialogTemplatePath + " has no consent dialog");
-            node.Destroy();
-            yield break;
-        }
-        dialog.ShowBlackScreen();
-        yield return dialog.CoShow();
-        node.Destroy();
-        var consent = userConsent ??= new MemoryUserConsent();
-        consent.HasUserConsent = true;
-        firebase?.AddEvent("zv_gdpr_accept", null);
-        Log.Info("Accept Gdpr: " + (consent.HasUserConsent ? "True" : "False"));
-    }
+    private IEnumerator<object?> CoShowGdprDialog() =>
+        ConsentDialogRoutine.CoShow(Scene, canvasTransform, () => userConsent ??= new MemoryUserConsent(), firebase);
 }
