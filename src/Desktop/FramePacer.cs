@@ -84,7 +84,9 @@ internal sealed class SystemPacerClock : IPacerClock
 
     public double Seconds => _watch.Elapsed.TotalSeconds;
 
+    /// <inheritdoc />
     public void Sleep() => Thread.Sleep(1);
 
+    /// <inheritdoc />
     public void Spin() => Thread.SpinWait(64);
 }

@@ -103,6 +103,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         Log.Info("Window " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + ", OpenGL up to " + _maxSamples + " samples");
     }
 
+    /// <summary>The options the window was opened with.</summary>
     public WindowOptions Options { get; }
 
     /// <summary>True once the user has closed the window.</summary>
@@ -120,6 +121,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     /// <summary>Window size in pixels.</summary>
     public int Width => Raylib.GetRenderWidth();
 
+    /// <summary>Window height in pixels.</summary>
     public int Height => Raylib.GetRenderHeight();
 
     /// <summary>Size of the 3D render target in pixels in the last frame.</summary>
@@ -151,6 +153,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     /// <summary>Writes the window's size and the screen's dpi into <paramref name="screen"/>; the frames keep them current.</summary>
     public void ApplyScreen(ScreenInfo screen) => UpdateScreen(screen);
 
+    /// <inheritdoc />
     public void ProcessInput(Scene scene)
     {
         UpdateScreen(scene.Screen);
@@ -187,6 +190,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         }
     }
 
+    /// <inheritdoc />
     public void Render(Scene scene)
     {
         _lastScene = scene;
@@ -423,6 +427,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         return dpi;
     }
 
+    /// <summary>Logs the frame's drawing figures, releases the renderer, the font and the tap watcher, and closes the window; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -19,8 +19,10 @@ internal sealed unsafe class ClipMemory
         clip.Data.CopyTo(new Span<byte>(Data, Length));
     }
 
+    /// <summary>The copied clip bytes in native memory, valid until the memory is freed.</summary>
     public byte* Data { get; private set; }
 
+    /// <summary>Number of bytes at <see cref="Data"/>.</summary>
     public int Length { get; }
 
     /// <summary>The shared copy of <paramref name="clip"/>, with one more hold for the caller.</summary>

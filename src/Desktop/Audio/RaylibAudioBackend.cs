@@ -62,14 +62,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return new RaylibAudioBackend();
     }
 
+    /// <inheritdoc />
     public bool IsAudible => DeviceReady;
 
+    /// <inheritdoc />
     public INativeAudio Native => _native;
 
     internal bool DeviceReady => !_disposed && Raylib.IsAudioDeviceReady();
 
     internal Dictionary<AudioClip, ClipMemory> SharedMemory { get; } = new();
 
+    /// <inheritdoc />
     public IAudioSource CreateSource()
     {
         var source = new RaylibMusicSource(this);

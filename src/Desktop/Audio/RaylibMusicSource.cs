@@ -22,8 +22,10 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
     private float _volume = 1f;
     private bool _disposed;
 
+    /// <param name="owner">The back end whose audio device the stream plays on.</param>
     public RaylibMusicSource(RaylibAudioBackend owner) => _owner = owner;
 
+    /// <inheritdoc />
     public AudioClip? Clip
     {
         get => _clip;
@@ -35,6 +37,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public bool Loop
     {
         get => _loop;
@@ -49,6 +52,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public float Pitch
     {
         get => _pitch;
@@ -62,6 +66,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public float Volume
     {
         get => _volume;
@@ -75,6 +80,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public bool IsPlaying
     {
         get
@@ -84,6 +90,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public float Time
     {
         get
@@ -95,6 +102,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
 
     private bool Ready => _streamLoaded && _owner.DeviceReady;
 
+    /// <inheritdoc />
     public void Play()
     {
         lock (_owner.StreamLock)
@@ -110,6 +118,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         }
     }
 
+    /// <inheritdoc />
     public void Stop()
     {
         lock (_owner.StreamLock)
@@ -133,6 +142,7 @@ internal sealed unsafe class RaylibMusicSource : IAudioSource
         if (Ready && Raylib.IsMusicStreamPlaying(_music)) Raylib.UpdateMusicStream(_music);
     }
 
+    /// <summary>Stops and unloads the stream; the source cannot play afterwards.</summary>
     public void Dispose()
     {
         lock (_owner.StreamLock)

@@ -22,10 +22,13 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
     private int _nextVoice;
     private bool _initialized;
 
+    /// <param name="owner">The back end whose audio device the voices play on.</param>
     public RaylibNativeAudio(RaylibAudioBackend owner) => _owner = owner;
 
+    /// <inheritdoc />
     public void Initialize() => _initialized = _owner.DeviceReady;
 
+    /// <inheritdoc />
     public void Shutdown()
     {
         if (_owner.DeviceReady)
@@ -44,6 +47,7 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
         _initialized = false;
     }
 
+    /// <inheritdoc />
     public NativeAudioBuffer? LoadBuffer(AudioClip clip)
     {
         if (!Live || clip.IsUnloaded) return null;
@@ -67,6 +71,7 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
         return new NativeAudioBuffer(_buffers.Count, clip.Length);
     }
 
+    /// <inheritdoc />
     public NativeAudioSource GetSource()
     {
         if (!Live) return default;
@@ -84,6 +89,7 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
         return new NativeAudioSource(true, taken);
     }
 
+    /// <inheritdoc />
     public void Play(NativeAudioSource source, NativeAudioBuffer buffer, NativePlayOptions options)
     {
         if (!IsLive(source) || buffer.Id <= 0 || buffer.Id > _buffers.Count) return;
@@ -112,6 +118,7 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
         voice.Started = true;
     }
 
+    /// <inheritdoc />
     public void Stop(NativeAudioSource source)
     {
         if (!IsLive(source)) return;
@@ -120,11 +127,13 @@ internal sealed unsafe class RaylibNativeAudio : INativeAudio
         voice.Started = false;
     }
 
+    /// <inheritdoc />
     public void SetGain(NativeAudioSource source, float gain)
     {
         if (IsLive(source) && _voices[source.Index].HasAlias) Raylib.SetSoundVolume(_voices[source.Index].Alias, gain);
     }
 
+    /// <inheritdoc />
     public float GetPlaybackTime(NativeAudioSource source) => IsLive(source) ? GetPlaybackTime(source.Index) : 0f;
 
     private float GetPlaybackTime(int index)

@@ -19,6 +19,7 @@ internal sealed unsafe class OverlayRenderer
     /// <summary>The font shared with the interface; set by the back end.</summary>
     public FontAtlas Font { get; set; } = null!;
 
+    /// <summary>Builds the GPU resources of the overlays (the glow texture); once, with a current OpenGL context.</summary>
     public void Init()
     {
         var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, Color.White, new Color(255, 255, 255, 0));
@@ -36,6 +37,7 @@ internal sealed unsafe class OverlayRenderer
             Font.Require(_labels[i].Chars);
     }
 
+    /// <summary>Draws the scene's 3D text and particles over the lit scene, as seen by <paramref name="camera"/>.</summary>
     public void Draw(Scene scene, Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
     {
         _labels.Clear();
@@ -265,5 +267,6 @@ internal sealed unsafe class OverlayRenderer
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    /// <summary>Frees the overlays' GPU resources.</summary>
     public void Release() => Raylib.UnloadTexture(_glow);
 }

@@ -48,8 +48,10 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The offscreen target of the last frame.</summary>
     public SceneTarget Target { get; private set; } = new();
 
+    /// <summary>The shadow pass's depth map.</summary>
     public ShadowTarget ShadowMap { get; private set; } = new();
 
+    /// <summary>The 3D text and particles drawn after the lit scene.</summary>
     public OverlayRenderer Overlays { get; } = new();
 
     /// <summary>Draw calls of the mesh passes in the last frame.</summary>
@@ -82,6 +84,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleRenderers { get; private set; }
 
+    /// <summary>Compiles the shaders and builds the GPU resources; false with <paramref name="error"/> set when the driver cannot run them.</summary>
     public bool Init(out string error)
     {
         // How single-sample frames reach the window: "fxaa" (default), "plain" (the offscreen target without
@@ -441,6 +444,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The GPU texture of an engine texture (for the interface drawing too).</summary>
     public GpuTexture TextureOf(Texture texture) => GpuTexture.Of(texture, _textures, _frame);
 
+    /// <summary>Frees every GPU resource the renderer holds.</summary>
     public void Release()
     {
         foreach (var m in _meshes)

@@ -17,8 +17,10 @@ internal sealed unsafe class SceneTarget
     private int _step;
     private int _buildingSamples;
 
+    /// <summary>Width of the offscreen target in pixels (the render resolution).</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height of the offscreen target in pixels (the render resolution).</summary>
     public int Height { get; private set; }
 
     /// <summary>Samples per pixel in use (1 without multisampling; 0 until the target is complete).</summary>
@@ -179,6 +181,7 @@ internal sealed unsafe class SceneTarget
         _resolveFbo = _resolveDepth = ColorTexture = 0;
     }
 
+    /// <summary>Frees the target's framebuffers and textures.</summary>
     public void Release()
     {
         ReleaseMultisampled();

@@ -7,12 +7,16 @@ internal sealed unsafe class ShadowTarget
 {
     private uint _fbo;
 
+    /// <summary>Side of the square depth map in texels; 0 before the first <see cref="Ensure"/>.</summary>
     public int Resolution { get; private set; }
 
+    /// <summary>The OpenGL depth texture the shadow pass draws into (0 when released).</summary>
     public uint DepthTexture { get; private set; }
 
+    /// <summary>The OpenGL framebuffer of the shadow pass (0 when released).</summary>
     public uint Framebuffer => _fbo;
 
+    /// <summary>Makes the depth map <paramref name="resolution"/> texels square, rebuilding it only when the size changes.</summary>
     public void Ensure(int resolution)
     {
         if (resolution == Resolution && DepthTexture != 0)
@@ -36,6 +40,7 @@ internal sealed unsafe class ShadowTarget
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
+    /// <summary>Frees the texture and the framebuffer; a later <see cref="Ensure"/> builds them again.</summary>
     public void Release()
     {
         uint fbo = _fbo, tex = DepthTexture;

@@ -24,6 +24,7 @@ internal sealed class PointerInput
     /// <summary>Factor from raylib's screen coordinates to framebuffer pixels (above 1 on high-DPI screens).</summary>
     public Vector2 PixelScale { get; set; } = Vector2.One;
 
+    /// <summary>Reads the mouse and touch state of this frame and hands the pointer events to <paramref name="events"/>; <paramref name="windowHeight"/> in pixels flips the y axis so the origin is at the bottom left.</summary>
     public void Process(UiEventSystem events, float windowHeight)
     {
         var mouse = ToUi(Raylib.GetMousePosition(), windowHeight);

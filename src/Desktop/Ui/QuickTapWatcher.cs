@@ -110,6 +110,7 @@ internal sealed unsafe partial class QuickTapWatcher : IDisposable
         return lost;
     }
 
+    /// <summary>Closes the watcher's connection to the display server.</summary>
     public void Dispose()
     {
         Marshal.FreeHGlobal(_event);

@@ -15,8 +15,10 @@ internal sealed class UiRenderer
 {
     private readonly UiTree _tree = new();
 
+    /// <summary>The glyph atlas interface text is drawn with; set before the first draw.</summary>
     public FontAtlas Font { get; set; } = null!;
 
+    /// <summary>The scene renderer whose 3D view world-space interface elements use; set before the first draw.</summary>
     public SceneRenderer Scene3D { get; set; } = null!;
 
     /// <summary>Lays the interface out for this frame and notes the characters its texts need.</summary>
