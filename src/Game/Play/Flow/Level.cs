@@ -15,7 +15,7 @@ namespace RunningSum.Game.Play.Flow;
 /// +z from the level origin (x across the road, centre x = 0). <see cref="Init"/> sets it up for one
 /// attempt; drags steer the runner; completion and failure go on to the game manager.
 /// </summary>
-public sealed class Level : MainButtonReceiver
+public sealed class Level : MainButtonReceiver, IRunnerLevel
 {
     /// <summary>Seconds of game time between checks of the enemy colour refresh.</summary>
     private const float EnemyRefreshPeriod = 0.5f;

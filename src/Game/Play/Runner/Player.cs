@@ -9,7 +9,6 @@ using RunningSum.Game.Play.Course;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Systems;
-using FlowLevel = RunningSum.Game.Play.Flow.Level;
 
 namespace RunningSum.Game.Play.Runner;
 
@@ -61,7 +60,7 @@ public sealed partial class Player : Component, IDroppable
     private int _startNumber = 1;
     private float _speed = 0.2f;
 
-    private FlowLevel? _level;
+    private IRunnerLevel? _level;
     private IVibrator? _vibrator;
     private CameraManager? _cameraManager;
     private Tween? _increaseNumberTweener;
@@ -142,7 +141,7 @@ public sealed partial class Player : Component, IDroppable
     public IReadOnlyList<Node> PartitionTransforms => _partitionTransforms;
 
     /// <summary>The level this runner plays in.</summary>
-    public FlowLevel? Level => _level;
+    public IRunnerLevel? Level => _level;
 
     /// <summary>Authors the runner's parts; called by its template while the node is still switched off.</summary>
     public void Setup(NumberSetter numberSetter, FloatManager floatManager, RigidBody rigidbody, Node numberAngleOffsetTransform,
@@ -172,7 +171,7 @@ public sealed partial class Player : Component, IDroppable
     }
 
     /// <summary>Sets the runner up for a level; called once by the level's set-up.</summary>
-    public void Init(FlowLevel level, int maximunNum, float characterSize, float defaultScale, IVibrator vibrator,
+    public void Init(IRunnerLevel level, int maximunNum, float characterSize, float defaultScale, IVibrator vibrator,
         CameraManager cameraManager, float speedMultiplier)
     {
         _level = level;
