@@ -1,9 +1,8 @@
 using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Cameras;
-using RunningSum.Game.Play.Flow;
 
-namespace RunningSum.Game.Play.Numbers;
+namespace RunningSum.Game.Play.Flow;
 
 /// <summary>
 /// Keeps far numbers legible: the digits of an enemy far from the camera are drawn larger, up to
