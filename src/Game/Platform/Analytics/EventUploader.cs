@@ -1,0 +1,453 @@
+using System.Globalization;
+using RunningSum.Engine.Logging;
+
+namespace RunningSum.Game.Platform.Analytics;
+
+/// <summary>
+/// Sends what "analytics.db" holds to the makers' collector, in seq order, from a loop of its own off the
+/// main thread (the frame neither waits for it nor allocates for it). A round sends every waiting event
+/// in batches of up to <see cref="UploadPayload.MaxEvents"/>; rounds come every <see cref="UploadTiming.Interval"/>
+/// of real time, and once more at <see cref="Dispose"/> within <see cref="UploadTiming.ExitBudget"/>.
+/// Delivery is at least once: the upload position moves (durably, in the database's meta table) only past
+/// events the collector acknowledged, so a batch whose answer was lost is sent again and counted there as
+/// duplicates. Failures back off exponentially up to <see cref="UploadTiming.BackoffMax"/>; a 429 waits as
+/// long as its Retry-After; a 401 or 403 registers again once; a batch refused for a named event sends the
+/// events before it, then sets that one aside (kept locally, one logged error). Nothing is sent while
+/// <c>permitted</c> answers false (analytics off, consent pending).
+/// </summary>
+public sealed class EventUploader : IDisposable
+{
+    /// <summary>Most waiting events kept for upload; beyond it the oldest are dropped from the upload.</summary>
+    public const int DefaultCap = 200_000;
+
+    /// <summary>Set-aside events logged one by one per run; later ones are counted.</summary>
+    private const int SetAsideLogLimit = 10;
+
+    private readonly string databasePath;
+    private readonly string tokenPath;
+    private readonly Uri collector;
+    private readonly Func<bool> permitted;
+    private readonly UploadTiming timing;
+    private readonly long cap;
+    private readonly CollectorClient client;
+    private readonly SemaphoreSlim wake = new(0, int.MaxValue);
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<OutboxEvent> batch = new(UploadPayload.MaxEvents);
+    private readonly List<OutboxEvent> send = new(UploadPayload.MaxEvents);
+    private readonly List<KeyValuePair<string, string?>> properties = new();
+    private readonly MemoryStream body = new();
+    private readonly Random jitter = new();
+    private Task? loop;
+    private UploadOutbox? outbox;
+    private string? installationId;
+    private string? token;
+    private long position = -1;
+    private int failures;
+    private bool disabled;
+    private bool unavailableLogged;
+    private bool dropWarned;
+    private long setAsideLogged;
+    private long sent;
+    private long acknowledged;
+    private long duplicates;
+    private long waiting = -1;
+    private long setAside;
+    private long dropped;
+    private long rounds;
+    private volatile string state = "starting";
+
+    /// <param name="databasePath">"analytics.db".</param>
+    /// <param name="dataDir">The data folder, where the token is kept.</param>
+    /// <param name="collector">The collector's address (checked by <see cref="CollectorSettings.TryParseUrl"/>).</param>
+    /// <param name="permitted">Asked on the upload loop before each round: whether sending is allowed now.</param>
+    /// <param name="timing">Intervals and back-off; <see cref="UploadTiming.Default"/> when null.</param>
+    /// <param name="cap">Most waiting events kept for upload.</param>
+    /// <param name="handler">HTTP message handler, for tests; the system's when null.</param>
+    public EventUploader(string databasePath, string dataDir, Uri collector, Func<bool> permitted, UploadTiming? timing = null,
+        long cap = DefaultCap, HttpMessageHandler? handler = null)
+    {
+        this.databasePath = databasePath;
+        tokenPath = Path.Combine(dataDir, CollectorTokenFile.FileName);
+        this.collector = collector;
+        this.permitted = permitted;
+        this.timing = timing ?? UploadTiming.Default;
+        this.cap = Math.Max(1, cap);
+        client = new CollectorClient(collector, handler);
+    }
+
+    /// <summary>Events posted, resends included.</summary>
+    public long Sent => Interlocked.Read(ref sent);
+
+    /// <summary>Events the collector confirmed stored (new and duplicates).</summary>
+    public long Acknowledged => Interlocked.Read(ref acknowledged);
+
+    /// <summary>Of <see cref="Acknowledged"/>, events the collector already held.</summary>
+    public long Duplicates => Interlocked.Read(ref duplicates);
+
+    /// <summary>Events in the database not yet acknowledged, as last counted; -1 before the first count.</summary>
+    public long Waiting => Interlocked.Read(ref waiting);
+
+    /// <summary>Events the collector refused, or that it would refuse, left out of the upload (they stay in the database).</summary>
+    public long SetAside => Interlocked.Read(ref setAside);
+
+    /// <summary>Events dropped from the upload because more than the cap waited.</summary>
+    public long Dropped => Interlocked.Read(ref dropped);
+
+    /// <summary>Rounds finished (successful or not).</summary>
+    public long Rounds => Interlocked.Read(ref rounds);
+
+    /// <summary>What the loop does now, in words ("uploading", "waiting for permission", "backing off", "off: …").</summary>
+    public string State => state;
+
+    /// <summary>The collector's address.</summary>
+    public Uri Collector => collector;
+
+    /// <summary>Starts the upload loop; its first round comes at once.</summary>
+    public void Start()
+    {
+        if (loop is not null)
+            return;
+        Log.Info("Upload: events go to " + collector.GetLeftPart(UriPartial.Path));
+        loop = Task.Run(LoopAsync);
+    }
+
+    /// <summary>Starts a round now instead of at the next interval (when the loop is idle).</summary>
+    public void Wake() => wake.Release();
+
+    /// <summary>Stops the loop after one last round, which ends within <see cref="UploadTiming.ExitBudget"/>.</summary>
+    public void Dispose()
+    {
+        if (stop.IsCancellationRequested)
+            return;
+        var budget = timing.ExitBudget;
+        stop.Cancel();
+        if (loop is not null && !loop.Wait(budget + TimeSpan.FromMilliseconds(250)))
+            Log.Warning("Upload: the last round did not end within " + budget.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s; the rest is sent on the next start");
+        if (loop is null || loop.IsCompleted)
+        {
+            CountWaiting();
+            outbox?.Dispose();
+            client.Dispose();
+            body.Dispose();
+        }
+        var drops = Dropped;
+        if (drops > 0)
+            Log.Warning("Upload: " + drops + " events were dropped from the upload in this run because more than " + cap + " waited");
+    }
+
+    /// <summary>The final figure of <see cref="Waiting"/>, for the run's report.</summary>
+    private void CountWaiting()
+    {
+        try
+        {
+            var reader = outbox ?? UploadOutbox.Open(databasePath, DateTime.UtcNow);
+            try
+            {
+                Interlocked.Exchange(ref waiting, reader.CountAfter(reader.Position()));
+            }
+            finally
+            {
+                if (reader != outbox)
+                    reader.Dispose();
+            }
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private async Task LoopAsync()
+    {
+        var delay = TimeSpan.Zero;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                if (delay != TimeSpan.Zero && await wake.WaitAsync(delay, stop.Token).ConfigureAwait(false))
+                    DrainWakes();
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            if (disabled)
+            {
+                delay = Timeout.InfiniteTimeSpan;
+                continue;
+            }
+            if (!permitted())
+            {
+                state = "waiting for permission";
+                delay = timing.PermissionPoll;
+                continue;
+            }
+            var result = await RoundAsync(stop.Token).ConfigureAwait(false);
+            delay = NextDelay(result);
+        }
+        // The last round: what the run wrote since the previous one, within the exit's budget.
+        if (!disabled && permitted())
+        {
+            using var budget = new CancellationTokenSource(timing.ExitBudget);
+            await RoundAsync(budget.Token).ConfigureAwait(false);
+        }
+    }
+
+    private void DrainWakes()
+    {
+        while (wake.CurrentCount > 0 && wake.Wait(0))
+        {
+        }
+    }
+
+    private TimeSpan NextDelay(RoundResult result)
+    {
+        switch (result.Kind)
+        {
+            case RoundKind.Done:
+                failures = 0;
+                state = "idle";
+                return timing.Interval;
+            case RoundKind.RateLimited:
+                state = "rate limited";
+                var seconds = result.RetryAfterSeconds > 0 ? result.RetryAfterSeconds : timing.Interval.TotalSeconds;
+                return TimeSpan.FromSeconds(Math.Clamp(seconds, 0.001, timing.BackoffMax.TotalSeconds));
+            case RoundKind.Disabled:
+                disabled = true;
+                return Timeout.InfiniteTimeSpan;
+            default:
+                failures++;
+                state = "backing off";
+                return Backoff(failures);
+        }
+    }
+
+    /// <summary>The wait after <paramref name="failures"/> failed rounds in a row: doubling from the start, capped, ±20 % so that many games spread out.</summary>
+    private TimeSpan Backoff(int failures)
+    {
+        var seconds = timing.BackoffStart.TotalSeconds * Math.Pow(2, Math.Min(30, failures - 1));
+        seconds = Math.Min(seconds, timing.BackoffMax.TotalSeconds);
+        seconds *= 0.8 + 0.4 * jitter.NextDouble();
+        return TimeSpan.FromSeconds(Math.Min(seconds, timing.BackoffMax.TotalSeconds));
+    }
+
+    private enum RoundKind { Done, Failed, RateLimited, Disabled }
+
+    private readonly record struct RoundResult(RoundKind Kind, double RetryAfterSeconds = 0);
+
+    private async Task<RoundResult> RoundAsync(CancellationToken cancel)
+    {
+        try
+        {
+            return await SendWaitingAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The database is locked for long, damaged or gone: the next round opens it again.
+            outbox?.Dispose();
+            outbox = null;
+            position = -1;
+            if (!unavailableLogged)
+            {
+                unavailableLogged = true;
+                Log.Error("Upload: cannot read " + databasePath + ": " + e.Message + "; retrying with back-off");
+            }
+            return new RoundResult(RoundKind.Failed);
+        }
+        finally
+        {
+            Interlocked.Increment(ref rounds);
+        }
+    }
+
+    private async Task<RoundResult> SendWaitingAsync(CancellationToken cancel)
+    {
+        state = "uploading";
+        outbox ??= UploadOutbox.Open(databasePath, DateTime.UtcNow);
+        if (installationId is null)
+        {
+            var id = outbox.InstallationId();
+            if (!IsCanonicalUuid(id))
+            {
+                Log.Error("Upload: the installation id in " + databasePath + " is not a UUID; nothing is uploaded");
+                state = "off: no installation id";
+                return new RoundResult(RoundKind.Disabled);
+            }
+            installationId = id;
+        }
+        if (position < 0)
+            position = outbox.Position();
+        var count = outbox.CountAfter(position);
+        if (count > cap)
+        {
+            var drop = count - cap;
+            if (outbox.NthSeqAfter(position, drop) is { } last)
+            {
+                MoveTo(last);
+                Interlocked.Add(ref dropped, drop);
+                count = cap;
+                if (!dropWarned)
+                {
+                    dropWarned = true;
+                    Log.Warning("Upload: more than " + cap + " events waited; the oldest " + drop + " are dropped from the upload (they stay in " + AnalyticsSchema.FileName + ")");
+                }
+            }
+        }
+        Interlocked.Exchange(ref waiting, count);
+        if (count == 0)
+            return new RoundResult(RoundKind.Done);
+
+        if (token is null)
+        {
+            var registered = await RegisterAsync(cancel).ConfigureAwait(false);
+            if (registered.Kind != RoundKind.Done)
+                return registered;
+        }
+        outbox.ReadUserProperties(properties);
+        var limit = UploadPayload.MaxEvents;
+        var reregistered = false;
+        while (!cancel.IsCancellationRequested)
+        {
+            outbox.ReadBatch(position, limit, batch);
+            if (batch.Count == 0)
+            {
+                Interlocked.Exchange(ref waiting, 0);
+                return new RoundResult(RoundKind.Done);
+            }
+            // Events that the collector would refuse whatever happens are set aside where they stand; the
+            // batch ends before one that follows sendable events, so the position stays a single number.
+            send.Clear();
+            foreach (var e in batch)
+            {
+                var reason = UploadPayload.Sendable(e);
+                if (reason is null)
+                {
+                    send.Add(e);
+                    continue;
+                }
+                if (send.Count > 0)
+                    break;
+                PutAside(e, reason);
+            }
+            if (send.Count == 0)
+                continue;
+            UploadPayload.Write(body, installationId!, properties, send);
+            Interlocked.Add(ref sent, send.Count);
+            var answer = await client.SendAsync(token!, body, cancel).ConfigureAwait(false);
+            switch (answer.Outcome)
+            {
+                case UploadOutcome.Stored:
+                    Interlocked.Add(ref acknowledged, answer.Accepted + answer.Duplicates);
+                    Interlocked.Add(ref duplicates, answer.Duplicates);
+                    MoveTo(send[^1].Seq);
+                    Interlocked.Add(ref waiting, -send.Count);
+                    limit = UploadPayload.MaxEvents;
+                    if (unavailableLogged)
+                    {
+                        unavailableLogged = false;
+                        Log.Info("Upload: the collector takes events again");
+                    }
+                    break;
+                case UploadOutcome.Unauthorized when !reregistered:
+                    reregistered = true;
+                    token = null;
+                    CollectorTokenFile.Delete(tokenPath);
+                    var again = await RegisterAsync(cancel).ConfigureAwait(false);
+                    if (again.Kind != RoundKind.Done)
+                        return again;
+                    break;
+                case UploadOutcome.Invalid when answer.EventIndex is { } index && index < send.Count:
+                    // The events before the named one are sent first; the named one is then at the head.
+                    if (index == 0)
+                        PutAside(send[0], "the collector refused it (" + (answer.Field ?? "?") + ": " + (answer.Detail ?? "no detail") + ")");
+                    else
+                        limit = index;
+                    break;
+                case UploadOutcome.TooLarge when send.Count > 1:
+                    limit = Math.Max(1, send.Count / 2);
+                    break;
+                case UploadOutcome.TooLarge:
+                    PutAside(send[0], "it alone is larger than the collector takes");
+                    break;
+                case UploadOutcome.Invalid when send.Count > 1:
+                    // Refused without naming an event: halve until the batch is one event.
+                    limit = Math.Max(1, send.Count / 2);
+                    break;
+                case UploadOutcome.RateLimited:
+                    return new RoundResult(RoundKind.RateLimited, answer.RetryAfterSeconds);
+                default:
+                    // A request cut short by the exit is no fault of the collector's.
+                    if (!cancel.IsCancellationRequested)
+                        LogUnavailable(answer);
+                    return new RoundResult(RoundKind.Failed);
+            }
+        }
+        return new RoundResult(RoundKind.Failed);
+    }
+
+    private async Task<RoundResult> RegisterAsync(CancellationToken cancel)
+    {
+        token = CollectorTokenFile.Read(tokenPath, collector, installationId!);
+        if (token is not null)
+            return new RoundResult(RoundKind.Done);
+        var (registered, answer) = await client.RegisterAsync(installationId!, cancel).ConfigureAwait(false);
+        if (registered is not null)
+        {
+            token = registered;
+            // The token is also kept in memory: a data folder that cannot be written still uploads this run.
+            CollectorTokenFile.Write(tokenPath, collector, installationId!, registered);
+            return new RoundResult(RoundKind.Done);
+        }
+        if (answer.Outcome == UploadOutcome.RateLimited)
+            return new RoundResult(RoundKind.RateLimited, answer.RetryAfterSeconds);
+        if (answer.Outcome == UploadOutcome.Invalid)
+        {
+            Log.Error("Upload: the collector refused to register this installation (" + (answer.Detail ?? "400") + "); nothing is uploaded");
+            state = "off: registration refused";
+            return new RoundResult(RoundKind.Disabled);
+        }
+        LogUnavailable(answer);
+        return new RoundResult(RoundKind.Failed);
+    }
+
+    private void LogUnavailable(in UploadAnswer answer)
+    {
+        if (unavailableLogged)
+            return;
+        unavailableLogged = true;
+        var what = answer.Status == 0 ? "cannot be reached" : "answered " + answer.Status.ToString(CultureInfo.InvariantCulture);
+        Log.Warning("Upload: the collector " + what + " (" + (answer.Detail ?? "no detail") + "); the events wait and are retried with back-off");
+    }
+
+    private void PutAside(in OutboxEvent e, string reason)
+    {
+        MoveTo(e.Seq);
+        Interlocked.Increment(ref setAside);
+        Interlocked.Decrement(ref waiting);
+        var n = Interlocked.Increment(ref setAsideLogged);
+        if (n <= SetAsideLogLimit)
+            Log.Error("Upload: event " + e.Seq + " (\"" + LogText.Cut(e.Name) + "\") is set aside: " + reason + "; it stays in " + AnalyticsSchema.FileName
+                      + (n == SetAsideLogLimit ? "; further ones are counted, not logged" : string.Empty));
+    }
+
+    private void MoveTo(long seq)
+    {
+        outbox!.SetPosition(seq);
+        position = seq;
+    }
+
+    /// <summary>Whether <paramref name="id"/> is a UUID in the canonical 36-character lower-case form.</summary>
+    public static bool IsCanonicalUuid(string? id) =>
+        id is { Length: 36 } && Guid.TryParseExact(id, "D", out var g) && string.Equals(g.ToString("D"), id, StringComparison.Ordinal);
+}
+
+/// <summary>Intervals of the upload loop, in real time.</summary>
+/// <param name="Interval">Between rounds while events wait (15 s).</param>
+/// <param name="BackoffStart">The wait after the first failed round, doubling with each further one.</param>
+/// <param name="BackoffMax">The longest wait after failures or a 429 (5 minutes).</param>
+/// <param name="ExitBudget">The last round's time at exit (1 s).</param>
+/// <param name="PermissionPoll">How often a loop without permission asks again.</param>
+public sealed record UploadTiming(TimeSpan Interval, TimeSpan BackoffStart, TimeSpan BackoffMax, TimeSpan ExitBudget, TimeSpan PermissionPoll)
+{
+    /// <summary>15 s rounds, back-off from 15 s to 5 minutes, 1 s at exit, permission asked every second.</summary>
+    public static UploadTiming Default { get; } = new(TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(15), TimeSpan.FromMinutes(5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+}
