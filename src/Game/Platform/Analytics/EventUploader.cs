@@ -20,6 +20,9 @@ public sealed class EventUploader : IDisposable
     /// <summary>Most waiting events kept for upload; beyond it the oldest are dropped from the upload.</summary>
     public const int DefaultCap = 200_000;
 
+    /// <summary>Longest wait a 429's Retry-After can ask for.</summary>
+    public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromMinutes(5);
+
     /// <summary>Set-aside events logged one by one per run; later ones are counted.</summary>
     private const int SetAsideLogLimit = 10;
 
@@ -210,7 +213,8 @@ public sealed class EventUploader : IDisposable
             case RoundKind.RateLimited:
                 state = "rate limited";
                 var seconds = result.RetryAfterSeconds > 0 ? result.RetryAfterSeconds : timing.Interval.TotalSeconds;
-                return TimeSpan.FromSeconds(Math.Clamp(seconds, 0.001, timing.BackoffMax.TotalSeconds));
+                // Honoured as given, up to five minutes: a longer wait is more likely a broken header than meant.
+                return TimeSpan.FromSeconds(Math.Clamp(seconds, 0.001, MaxRetryAfter.TotalSeconds));
             case RoundKind.Disabled:
                 disabled = true;
                 return Timeout.InfiniteTimeSpan;
