@@ -191,7 +191,14 @@ public sealed class EventUploader : IDisposable
         if (!disabled && permitted())
         {
             using var budget = new CancellationTokenSource(timing.ExitBudget);
-            await RoundAsync(budget.Token).ConfigureAwait(false);
+            var last = await RoundAsync(budget.Token).ConfigureAwait(false);
+            state = last.Kind switch
+            {
+                RoundKind.Done => "idle",
+                RoundKind.RateLimited => "rate limited",
+                RoundKind.Failed => "backing off",
+                _ => state,
+            };
         }
     }
 
