@@ -132,6 +132,36 @@ public sealed class UploadRoundTripTests
     }
 
     [Fact]
+    public async Task EventsTheCollectorRefusesAreSetAsideOneByOneAndTheRestArrive()
+    {
+        await using var collector = await CollectorProcess.StartAsync();
+        var dir = Directory.CreateTempSubdirectory("runningsum-refused-").FullName;
+        var db = Path.Combine(dir, AnalyticsSchema.FileName);
+        try
+        {
+            AddEvents(db, 10);
+            // Three days ahead of the collector's clock, and a session that is empty: only the collector knows these are bad.
+            AddEvents(db, 1, time: DateTime.UtcNow.AddDays(3));
+            AddEvents(db, 10);
+            AddEvents(db, 1, session: "");
+            AddEvents(db, 5);
+            var uploader = new EventUploader(db, dir, collector.BaseAddress, () => true, Fast);
+            uploader.Start();
+            await Until(() => uploader.Waiting == 0 && uploader.State == "idle", "every event is sent or set aside");
+            uploader.Dispose();
+            var stored = await new SqliteStore(collector.SqlitePath).EventsAsync(Meta(dir, "installation_id")!);
+            Assert.Equal(Enumerable.Range(1, 27).Where(i => i is not (11 or 22)).Select(i => (long)i), stored.Select(r => r.Seq));
+            Assert.Equal(2, uploader.SetAside);
+            Assert.Equal("27", Meta(dir, UploadOutbox.PositionKey));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task ACollectorThatIsKilledAndComesBackLosesNothing()
     {
         await using var collector = await CollectorProcess.StartAsync();
@@ -222,17 +252,18 @@ public sealed class UploadRoundTripTests
         Query(Path.Combine(dir, AnalyticsSchema.FileName), "SELECT seq, name, utc_time, params FROM events ORDER BY seq", null,
             r => new LocalEvent(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3)));
 
-    private static void AddEvents(string db, int count)
+    private static void AddEvents(string db, int count, DateTime? time = null, string session = "outage")
     {
         using var c = AnalyticsSchema.Open(db, DateTime.UtcNow);
         using var t = c.BeginTransaction();
         using var insert = c.CreateCommand();
         insert.Transaction = t;
-        insert.CommandText = "INSERT INTO events(utc_time, session, name, params) VALUES ($t, 'outage', 'level_end', '{\"level_time\":12.5,\"index\":3}');";
-        var time = insert.Parameters.Add("$t", SqliteType.Text);
+        insert.CommandText = "INSERT INTO events(utc_time, session, name, params) VALUES ($t, $s, 'level_end', '{\"level_time\":12.5,\"index\":3}');";
+        var pTime = insert.Parameters.Add("$t", SqliteType.Text);
+        insert.Parameters.AddWithValue("$s", session);
         for (var i = 0; i < count; i++)
         {
-            time.Value = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+            pTime.Value = (time ?? DateTime.UtcNow).ToString("o", CultureInfo.InvariantCulture);
             insert.ExecuteNonQuery();
         }
         t.Commit();

@@ -143,6 +143,12 @@ public sealed class EventUploader : IDisposable
     {
         try
         {
+            // A run that never opened the database (analytics off) must not create one just to count nothing.
+            if (outbox is null && !File.Exists(databasePath))
+            {
+                Interlocked.Exchange(ref waiting, 0);
+                return;
+            }
             var reader = outbox ?? UploadOutbox.Open(databasePath, DateTime.UtcNow);
             try
             {
