@@ -124,7 +124,7 @@ public sealed class EventUploader : IDisposable
             return;
         var budget = timing.ExitBudget;
         stop.Cancel();
-        if (loop is not null && !loop.Wait(budget + TimeSpan.FromMilliseconds(250)))
+        if (loop is not null && !WaitForLoop(budget + TimeSpan.FromMilliseconds(250)))
             Log.Warning("Upload: the last round did not end within " + budget.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s; the rest is sent on the next start");
         if (loop is null || loop.IsCompleted)
         {
@@ -136,6 +136,19 @@ public sealed class EventUploader : IDisposable
         var drops = Dropped;
         if (drops > 0)
             Log.Warning("Upload: " + drops + " events were dropped from the upload in this run because more than " + cap + " waited");
+    }
+
+    private bool WaitForLoop(TimeSpan timeout)
+    {
+        try
+        {
+            return loop!.Wait(timeout);
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("Upload: the loop ended with " + e.InnerException?.GetType().Name + ": " + e.InnerException?.Message);
+            return true;
+        }
     }
 
     /// <summary>The final figure of <see cref="Waiting"/>, for the run's report.</summary>
@@ -269,6 +282,17 @@ public sealed class EventUploader : IDisposable
                 Log.Error("Upload: cannot read " + databasePath + ": " + e.Message + "; retrying with back-off");
             }
             return new RoundResult(RoundKind.Failed);
+        }
+        catch (OperationCanceledException)
+        {
+            return new RoundResult(RoundKind.Failed);
+        }
+        catch (Exception e)
+        {
+            // A fault of the uploader's own must not end the program at exit: it stops the upload for this run.
+            Log.Error("Upload: stopped for this run by an unexpected " + e.GetType().Name + ": " + e.Message);
+            state = "off: " + e.GetType().Name;
+            return new RoundResult(RoundKind.Disabled);
         }
         finally
         {
