@@ -135,6 +135,8 @@ public sealed class UploadRoundTripTests
     public async Task EventsTheCollectorRefusesAreSetAsideOneByOneAndTheRestArrive()
     {
         await using var collector = await CollectorProcess.StartAsync();
+        // The uploader logs into this test's own stream, not the process's that other tests read.
+        using var logScope = RunningSum.Engine.Logging.Log.BeginScope();
         var dir = Directory.CreateTempSubdirectory("runningsum-refused-").FullName;
         var db = Path.Combine(dir, AnalyticsSchema.FileName);
         try
@@ -184,6 +186,7 @@ public sealed class UploadRoundTripTests
     /// </summary>
     private static async Task OutageAsync(IStoreReader store, Uri collector, Func<Task> down, Func<Task> up)
     {
+        using var logScope = RunningSum.Engine.Logging.Log.BeginScope();
         var dir = Directory.CreateTempSubdirectory("runningsum-outage-").FullName;
         var db = Path.Combine(dir, AnalyticsSchema.FileName);
         try

@@ -54,7 +54,8 @@ public static class CollectorTokenFile
                 w.WriteString("token", token);
                 w.WriteEndObject();
             }
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            // CreateNew after the delete: a link planted at the temporary path is refused, never followed.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             File.Delete(temp);
