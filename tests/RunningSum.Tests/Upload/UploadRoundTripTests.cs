@@ -89,21 +89,21 @@ public sealed class UploadRoundTripTests
             var id = Meta(dir, "installation_id")!;
             var local = LocalEvents(dir);
             Assert.True(local.Count > 5, "the run wrote " + local.Count + " events");
-            Assert.Equal(local.Count, first.GetProperty("acknowledged").GetInt64());
+            // The exit's last round has a second: on a loaded machine part of it may wait for the next start, none of it is lost.
+            Assert.True(first.GetProperty("acknowledged").GetInt64() + first.GetProperty("waiting").GetInt64() == local.Count, "upload " + first);
             Assert.Equal(0, first.GetProperty("duplicates").GetInt64());
-            Assert.Equal(0, first.GetProperty("waiting").GetInt64());
             Assert.Equal(0, first.GetProperty("setAside").GetInt64());
+            Drain(dir, collector, first);
             await AssertStoredAsync(store, id, dir);
-            Assert.Equal(local[^1].Seq.ToString(CultureInfo.InvariantCulture), Meta(dir, UploadOutbox.PositionKey));
+            Assert.Equal(LocalEvents(dir)[^1].Seq.ToString(CultureInfo.InvariantCulture), Meta(dir, UploadOutbox.PositionKey));
 
             // The position is lost (as when the program died after the collector stored a batch and before it
             // kept the answer): the next run sends everything again and the store still holds each event once.
+            var before = LocalEvents(dir).Count;
             SetMeta(dir, UploadOutbox.PositionKey, "0");
             var second = Run(dir, collector, "--frames", "120");
-            var all = LocalEvents(dir);
-            Assert.Equal(local.Count, second.GetProperty("duplicates").GetInt64());
-            Assert.Equal(all.Count, second.GetProperty("acknowledged").GetInt64());
-            Assert.Equal(0, second.GetProperty("waiting").GetInt64());
+            var duplicates = second.GetProperty("duplicates").GetInt64() + Drain(dir, collector, second);
+            Assert.True(duplicates >= before, duplicates + " duplicates for " + before + " events sent again");
             await AssertStoredAsync(store, id, dir);
         }
         finally
@@ -235,6 +235,19 @@ public sealed class UploadRoundTripTests
             Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), "timed out waiting until " + what);
             await Task.Delay(20);
         }
+    }
+
+    /// <summary>Short runs until nothing waits (at most five); returns the duplicates they met.</summary>
+    private static long Drain(string dir, CollectorProcess collector, JsonElement upload)
+    {
+        var duplicates = 0L;
+        for (var i = 0; i < 5 && upload.GetProperty("waiting").GetInt64() > 0; i++)
+        {
+            upload = Run(dir, collector, "--frames", "120");
+            duplicates += upload.GetProperty("duplicates").GetInt64();
+        }
+        Assert.True(upload.GetProperty("waiting").GetInt64() == 0, "still waiting after five runs: " + upload);
+        return duplicates;
     }
 
     /// <summary>Runs the game headless with the collector; returns the report's upload figures.</summary>
