@@ -7,9 +7,9 @@ namespace RunningSum.Game.Platform.Analytics;
 /// <summary>
 /// Writes a batch of stored events as the collector's request body (gzip of the JSON batch), keeping to
 /// the collector's limits so that a batch is refused only for what cannot be mended: names outside
-/// <c>[a-z][a-z0-9_]{0,39}</c> and times before 2020 are left out (<see cref="Sendable"/>), parameters
+/// <c>[a-z][a-z0-9_]{0,39}</c>, empty sessions and times before 2020 are left out (<see cref="Sendable"/>), parameters
 /// beyond the 25th or with a bad key are dropped, strings are cut to 100 characters, and a parameter that
-/// is neither string, number, bool nor null is sent as its JSON text.
+/// is neither string, number, bool nor null is sent as its JSON text; a name repeated keeps its first value.
 /// </summary>
 public static class UploadPayload
 {
@@ -50,6 +50,8 @@ public static class UploadPayload
     {
         if (!IsName(e.Name))
             return "its name is not of the form [a-z][a-z0-9_]{0,39}";
+        if (e.Session.Length == 0)
+            return "its session is empty";
         if (ParseTime(e.UtcTime) is not { } time)
             return "its time is not a time";
         if (time < Earliest)
@@ -71,9 +73,10 @@ public static class UploadPayload
             w.WriteString("installationId", installationId);
             w.WriteStartObject("userProperties");
             var properties = 0;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var (name, value) in userProperties)
             {
-                if (properties == MaxEntries || !IsName(name))
+                if (properties == MaxEntries || !IsName(name) || !seen.Add(name))
                     continue;
                 properties++;
                 if (value is null)
@@ -91,7 +94,7 @@ public static class UploadPayload
                 w.WriteString("session", Cut(e.Session));
                 w.WriteString("name", e.Name);
                 w.WritePropertyName("params");
-                WriteParams(w, e.Params);
+                WriteParams(w, e.Params, seen);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -101,8 +104,9 @@ public static class UploadPayload
     }
 
     /// <summary>The stored params object, within the limits; anything that is not a JSON object is sent as no parameters.</summary>
-    private static void WriteParams(Utf8JsonWriter w, string stored)
+    private static void WriteParams(Utf8JsonWriter w, string stored, HashSet<string> seen)
     {
+        seen.Clear();
         w.WriteStartObject();
         JsonDocument? json = null;
         try
@@ -123,7 +127,8 @@ public static class UploadPayload
                     {
                         if (count == MaxEntries)
                             break;
-                        if (!IsName(p.Name))
+                        // A name given twice (two parameters of one name) is sent once, with its first value.
+                        if (!IsName(p.Name) || !seen.Add(p.Name))
                             continue;
                         count++;
                         switch (p.Value.ValueKind)
