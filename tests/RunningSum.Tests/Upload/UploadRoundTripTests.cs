@@ -91,11 +91,11 @@ public sealed class UploadRoundTripTests
             Assert.True(local.Count > 5, "the run wrote " + local.Count + " events");
             // The exit's last round has a second: on a loaded machine part of it may wait for the next start, none of it is lost.
             Assert.True(first.GetProperty("acknowledged").GetInt64() + first.GetProperty("waiting").GetInt64() == local.Count, "upload " + first);
-            Assert.Equal(0, first.GetProperty("duplicates").GetInt64());
-            Assert.Equal(0, first.GetProperty("setAside").GetInt64());
+            Assert.True(first.GetProperty("duplicates").GetInt64() == 0 && first.GetProperty("setAside").GetInt64() == 0, "upload " + first);
             Drain(dir, collector, first);
             await AssertStoredAsync(store, id, dir);
-            Assert.Equal(LocalEvents(dir)[^1].Seq.ToString(CultureInfo.InvariantCulture), Meta(dir, UploadOutbox.PositionKey));
+            Assert.True(LocalEvents(dir)[^1].Seq.ToString(CultureInfo.InvariantCulture) == Meta(dir, UploadOutbox.PositionKey),
+                "position " + Meta(dir, UploadOutbox.PositionKey) + " after " + LocalEvents(dir).Count + " events");
 
             // The position is lost (as when the program died after the collector stored a batch and before it
             // kept the answer): the next run sends everything again and the store still holds each event once.
@@ -258,7 +258,8 @@ public sealed class UploadRoundTripTests
         Assert.True(code == 0, "exit code " + code + ": " + stderr);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var upload = json.RootElement.GetProperty("upload").Clone();
-        Assert.Equal(0, json.RootElement.GetProperty("loggedErrors").GetInt32());
+        Assert.True(json.RootElement.GetProperty("loggedErrors").GetInt32() == 0,
+            "logged errors: " + string.Join("\n", File.ReadLines(Path.Combine(dir, "log.txt")).Where(l => l.Contains("rror", StringComparison.Ordinal)).TakeLast(5)));
         return upload;
     }
 

@@ -126,9 +126,10 @@ public sealed class EventUploader : IDisposable
         stop.Cancel();
         if (loop is not null && !WaitForLoop(budget + TimeSpan.FromMilliseconds(250)))
             Log.Warning("Upload: the last round did not end within " + budget.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s; the rest is sent on the next start");
+        // Counted on a connection of its own: a loop still in its last request keeps the outbox's.
+        CountWaiting();
         if (loop is null || loop.IsCompleted)
         {
-            CountWaiting();
             outbox?.Dispose();
             client.Dispose();
             body.Dispose();
@@ -157,21 +158,13 @@ public sealed class EventUploader : IDisposable
         try
         {
             // A run that never opened the database (analytics off) must not create one just to count nothing.
-            if (outbox is null && !File.Exists(databasePath))
+            if (!File.Exists(databasePath))
             {
                 Interlocked.Exchange(ref waiting, 0);
                 return;
             }
-            var reader = outbox ?? UploadOutbox.Open(databasePath, DateTime.UtcNow);
-            try
-            {
-                Interlocked.Exchange(ref waiting, reader.CountAfter(reader.Position()));
-            }
-            finally
-            {
-                if (reader != outbox)
-                    reader.Dispose();
-            }
+            using var reader = UploadOutbox.Open(databasePath, DateTime.UtcNow);
+            Interlocked.Exchange(ref waiting, reader.CountAfter(reader.Position()));
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
