@@ -91,7 +91,8 @@ public sealed class UploadRoundTripTests
             Assert.True(local.Count > 5, "the run wrote " + local.Count + " events");
             // The exit's last round has a second: on a loaded machine part of it may wait for the next start, none of it is lost.
             Assert.True(first.GetProperty("acknowledged").GetInt64() + first.GetProperty("waiting").GetInt64() == local.Count, "upload " + first);
-            Assert.True(first.GetProperty("duplicates").GetInt64() == 0 && first.GetProperty("setAside").GetInt64() == 0, "upload " + first);
+            // (A batch whose answer the exit's deadline cut off is sent again on the next start and counted there as duplicates.)
+            Assert.True(first.GetProperty("setAside").GetInt64() == 0, "upload " + first);
             Drain(dir, collector, first);
             await AssertStoredAsync(store, id, dir);
             Assert.True(LocalEvents(dir)[^1].Seq.ToString(CultureInfo.InvariantCulture) == Meta(dir, UploadOutbox.PositionKey),
@@ -147,14 +148,43 @@ public sealed class UploadRoundTripTests
             AddEvents(db, 10);
             AddEvents(db, 1, session: "");
             AddEvents(db, 5);
+            // A token the collector never gave: it answers 401 and the game registers again.
+            File.WriteAllText(Path.Combine(dir, CollectorTokenFile.FileName), "{\"collectorUrl\":\"" + collector.BaseAddress.AbsoluteUri + "\",\"installationId\":\"" +
+                Meta(dir, "installation_id") + "\",\"token\":\"stale\"}");
             var uploader = new EventUploader(db, dir, collector.BaseAddress, () => true, Fast);
             uploader.Start();
             await Until(() => uploader.Waiting == 0 && uploader.State == "idle", "every event is sent or set aside");
+            Assert.NotEqual("stale", JsonNode.Parse(File.ReadAllText(Path.Combine(dir, CollectorTokenFile.FileName)))!["token"]!.GetValue<string>());
             uploader.Dispose();
             var stored = await new SqliteStore(collector.SqlitePath).EventsAsync(Meta(dir, "installation_id")!);
             Assert.Equal(Enumerable.Range(1, 27).Where(i => i is not (11 or 22)).Select(i => (long)i), stored.Select(r => r.Seq));
             Assert.Equal(2, uploader.SetAside);
             Assert.Equal("27", Meta(dir, UploadOutbox.PositionKey));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task TooManyRequestsAreRetriedAfterTheirWaitAndNothingIsLost()
+    {
+        await using var collector = await CollectorProcess.StartAsync(settings: new Dictionary<string, object> { ["requestsPerSecond"] = 1, ["burst"] = 1 });
+        using var logScope = RunningSum.Engine.Logging.Log.BeginScope();
+        var dir = Directory.CreateTempSubdirectory("runningsum-429-").FullName;
+        var db = Path.Combine(dir, AnalyticsSchema.FileName);
+        try
+        {
+            AddEvents(db, 1800);
+            var uploader = new EventUploader(db, dir, collector.BaseAddress, () => true, Fast);
+            uploader.Start();
+            await Until(() => uploader.Waiting == 0 && uploader.State == "idle", "every event is acknowledged");
+            uploader.Dispose();
+            Assert.True(uploader.RateLimited > 0, "no 429 came back from a collector that takes one request a second");
+            var stored = await new SqliteStore(collector.SqlitePath).EventsAsync(Meta(dir, "installation_id")!);
+            Assert.Equal(Enumerable.Range(1, 1800).Select(i => (long)i), stored.Select(r => r.Seq));
         }
         finally
         {

@@ -35,6 +35,8 @@ public sealed class EventUploader : IDisposable
     private readonly CollectorClient client;
     private readonly SemaphoreSlim wake = new(0, int.MaxValue);
     private readonly CancellationTokenSource stop = new();
+    // Cancelled one exit budget after the stop: a request under way at the stop may finish within it.
+    private readonly CancellationTokenSource exitDeadline = new();
     private readonly List<OutboxEvent> batch = new(UploadPayload.MaxEvents);
     private readonly List<OutboxEvent> send = new(UploadPayload.MaxEvents);
     private readonly List<KeyValuePair<string, string?>> properties = new();
@@ -57,6 +59,7 @@ public sealed class EventUploader : IDisposable
     private long setAside;
     private long dropped;
     private long rounds;
+    private long rateLimited;
     private volatile string state = "starting";
 
     /// <param name="databasePath">"analytics.db".</param>
@@ -96,6 +99,9 @@ public sealed class EventUploader : IDisposable
     /// <summary>Events dropped from the upload because more than the cap waited.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
+    /// <summary>Answers of 429 (too many requests) received.</summary>
+    public long RateLimited => Interlocked.Read(ref rateLimited);
+
     /// <summary>Rounds finished (successful or not).</summary>
     public long Rounds => Interlocked.Read(ref rounds);
 
@@ -123,6 +129,7 @@ public sealed class EventUploader : IDisposable
         if (stop.IsCancellationRequested)
             return;
         var budget = timing.ExitBudget;
+        exitDeadline.CancelAfter(budget);
         stop.Cancel();
         if (loop is not null && !WaitForLoop(budget + TimeSpan.FromMilliseconds(250)))
             Log.Warning("Upload: the last round did not end within " + budget.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s; the rest is sent on the next start");
@@ -196,14 +203,13 @@ public sealed class EventUploader : IDisposable
                 delay = timing.PermissionPoll;
                 continue;
             }
-            var result = await RoundAsync(stop.Token).ConfigureAwait(false);
+            var result = await RoundAsync(exitDeadline.Token).ConfigureAwait(false);
             delay = NextDelay(result);
         }
         // The last round: what the run wrote since the previous one, within the exit's budget.
-        if (!disabled && permitted())
+        if (!disabled && !exitDeadline.IsCancellationRequested && permitted())
         {
-            using var budget = new CancellationTokenSource(timing.ExitBudget);
-            var last = await RoundAsync(budget.Token).ConfigureAwait(false);
+            var last = await RoundAsync(exitDeadline.Token).ConfigureAwait(false);
             state = last.Kind switch
             {
                 RoundKind.Done => "idle",
@@ -407,6 +413,7 @@ public sealed class EventUploader : IDisposable
                     limit = Math.Max(1, send.Count / 2);
                     break;
                 case UploadOutcome.RateLimited:
+                    Interlocked.Increment(ref rateLimited);
                     return new RoundResult(RoundKind.RateLimited, answer.RetryAfterSeconds);
                 default:
                     // A request cut short by the exit is no fault of the collector's.
@@ -432,7 +439,10 @@ public sealed class EventUploader : IDisposable
             return new RoundResult(RoundKind.Done);
         }
         if (answer.Outcome == UploadOutcome.RateLimited)
+        {
+            Interlocked.Increment(ref rateLimited);
             return new RoundResult(RoundKind.RateLimited, answer.RetryAfterSeconds);
+        }
         if (answer.Outcome == UploadOutcome.Invalid)
         {
             Log.Error("Upload: the collector refused to register this installation (" + (answer.Detail ?? "400") + "); nothing is uploaded");
