@@ -49,6 +49,18 @@ public sealed class LoadGenerator : IDisposable
     /// <summary>Events per batch.</summary>
     public int BatchSize { get; }
 
+    private long _intervalTicks;
+
+    /// <summary>
+    /// Time between the starts of one installation's batches, or zero to send the next batch as soon as the
+    /// last is answered. Can change while running.
+    /// </summary>
+    public TimeSpan Interval
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref _intervalTicks));
+        set => Interlocked.Exchange(ref _intervalTicks, value.Ticks);
+    }
+
     /// <summary>The simulated installations' ids.</summary>
     public IReadOnlyList<string> InstallationIds => _ids;
 
@@ -92,10 +104,23 @@ public sealed class LoadGenerator : IDisposable
     {
         var json = new ArrayBufferWriter<byte>(BatchSize * 200);
         var compressed = new MemoryStream();
+        // Installations start at random phases of the interval, as players do; the interval is read anew for
+        // each batch, so a change of rate applies at once.
+        var lastStart = Stopwatch.GetTimestamp() - (long)(Random.Shared.NextDouble() * Interval.TotalSeconds * Stopwatch.Frequency);
         while (!stop.IsCancellationRequested)
         {
             try
             {
+                // Short sleeps, so that a change of the interval also applies to a sender already waiting.
+                while (Interval is { Ticks: > 0 } interval)
+                {
+                    var due = lastStart + (long)(interval.TotalSeconds * Stopwatch.Frequency);
+                    var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+                    if (wait <= TimeSpan.Zero)
+                        break;
+                    await Task.Delay(wait < TimeSpan.FromMilliseconds(200) ? wait : TimeSpan.FromMilliseconds(200), stop);
+                }
+                lastStart = Stopwatch.GetTimestamp();
                 _tokens[index] ??= await RegisterAsync(_ids[index], stop);
                 var first = _ackedUpTo[index] + 1;
                 EncodeBatch(_ids[index], first, json, compressed);

@@ -22,7 +22,7 @@ public sealed class CollectorOptions
     public int GroupWaitMs { get; set; } = 20;
 
     /// <summary>ClickHouse inserts in flight at the same time (1 to 64).</summary>
-    public int InsertConcurrency { get; set; } = 4;
+    public int InsertConcurrency { get; set; } = 2;
 
     /// <summary>Seconds between the log's traffic summaries (1 to 3600).</summary>
     public int SummarySeconds { get; set; } = 10;

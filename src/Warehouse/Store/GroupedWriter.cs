@@ -32,8 +32,7 @@ internal sealed class GroupedWriter : IAsyncDisposable
         _commit = commit;
         Linger = linger;
         MaxEvents = maxEvents;
-        // Bounded so that a store slower than the load pushes back on requests instead of filling memory.
-        _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(20_000) { FullMode = BoundedChannelFullMode.Wait });
+        _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleWriter = false, SingleReader = writers == 1 });
         _loops = new Task[writers];
         for (var i = 0; i < writers; i++)
             _loops[i] = Task.Run(RunAsync);
@@ -45,11 +44,28 @@ internal sealed class GroupedWriter : IAsyncDisposable
     /// <summary>Events at which a group closes without waiting.</summary>
     public int MaxEvents { get; }
 
+    /// <summary>
+    /// Most events waiting for a commit. A store slower than the load refuses further batches (503, the sender
+    /// retries later) instead of queueing them without bound.
+    /// </summary>
+    public const int MaxQueuedEvents = 400_000;
+
+    private long _queuedEvents;
+
     /// <summary>Queues the batch and waits for its group's commit.</summary>
     public async Task<AppendResult> AppendAsync(ValidatedBatch batch, CancellationToken cancellationToken)
     {
         var pending = new Pending(batch);
-        await _queue.Writer.WriteAsync(pending, cancellationToken).ConfigureAwait(false);
+        if (Interlocked.Add(ref _queuedEvents, batch.Events.Count) > MaxQueuedEvents && batch.Events.Count > 0)
+        {
+            Interlocked.Add(ref _queuedEvents, -batch.Events.Count);
+            throw new StoreUnavailableException($"the store is behind: more than {MaxQueuedEvents} events wait for a commit");
+        }
+        if (!_queue.Writer.TryWrite(pending))
+        {
+            Interlocked.Add(ref _queuedEvents, -batch.Events.Count);
+            throw new StoreUnavailableException("the store is closing");
+        }
         // NOTE: the caller stops waiting on cancellation, but the batch still commits with its group.
         return await pending.Done.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
     }
@@ -67,6 +83,7 @@ internal sealed class GroupedWriter : IAsyncDisposable
             {
                 if (reader.TryRead(out var next))
                 {
+                    Interlocked.Add(ref _queuedEvents, -next.Batch.Events.Count);
                     group.Add(next);
                     events += next.Batch.Events.Count;
                     continue;

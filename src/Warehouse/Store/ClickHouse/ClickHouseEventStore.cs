@@ -119,10 +119,14 @@ public sealed class ClickHouseEventStore : IEventStore
         }
 
         var sync = _address.Cluster is not null;
-        if (events.WrittenCount > 0)
-            await _client.InsertJsonEachRowAsync(EventsTable, events.WrittenMemory, sync, cancellationToken).ConfigureAwait(false);
-        if (properties.WrittenCount > 0)
-            await _client.InsertJsonEachRowAsync(PropertiesTable, properties.WrittenMemory, sync, cancellationToken).ConfigureAwait(false);
+        // Both inserts at once: the group is acknowledged when both have returned.
+        var eventsInsert = events.WrittenCount > 0
+            ? _client.InsertJsonEachRowAsync(EventsTable, events.WrittenMemory, sync, cancellationToken)
+            : Task.CompletedTask;
+        var propertiesInsert = properties.WrittenCount > 0
+            ? _client.InsertJsonEachRowAsync(PropertiesTable, properties.WrittenMemory, sync, cancellationToken)
+            : Task.CompletedTask;
+        await Task.WhenAll(eventsInsert, propertiesInsert).ConfigureAwait(false);
     }
 
     private static void WriteEvent(Utf8JsonWriter writer, ArrayBufferWriter<byte> output, ValidatedBatch batch, StoredEvent e)

@@ -12,7 +12,11 @@ public sealed class SqliteEventStore : IEventStore
     private readonly string _path;
     private readonly GroupedWriter _writer;
     private SqliteConnection? _connection;
-    private SqliteCommand? _insertEvent;
+    /// <summary>Rows per insert statement: fewer round trips into SQLite than one statement per row.</summary>
+    private const int RowsPerStatement = 50;
+
+    private SqliteCommand? _insertMany;
+    private SqliteCommand? _insertOne;
     private SqliteCommand? _upsertProperty;
 
     /// <param name="path">The database file; its folder must exist.</param>
@@ -41,7 +45,7 @@ public sealed class SqliteEventStore : IEventStore
         using var pragma = connection.CreateCommand();
         pragma.CommandText = readOnly
             ? "PRAGMA busy_timeout=5000;"
-            : "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;";
+            : "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536;";
         pragma.ExecuteNonQuery();
         return connection;
     }
@@ -57,15 +61,14 @@ public sealed class SqliteEventStore : IEventStore
                 create.CommandText = SqliteSchema.Create;
                 create.ExecuteNonQuery();
             }
-            _insertEvent = _connection.CreateCommand();
-            _insertEvent.CommandText = SqliteSchema.InsertEvent;
-            foreach (var name in new[] { "$installation_id", "$seq", "$time_ms", "$session", "$name", "$params", "$received_ms" })
-                _insertEvent.Parameters.Add(new SqliteParameter { ParameterName = name });
+            _insertMany = InsertCommand(_connection, RowsPerStatement);
+            _insertOne = InsertCommand(_connection, 1);
             _upsertProperty = _connection.CreateCommand();
             _upsertProperty.CommandText = SqliteSchema.UpsertUserProperty;
             foreach (var name in new[] { "$installation_id", "$name", "$value", "$updated_ms" })
                 _upsertProperty.Parameters.Add(new SqliteParameter { ParameterName = name });
-            _insertEvent.Prepare();
+            _insertMany.Prepare();
+            _insertOne.Prepare();
             _upsertProperty.Prepare();
         }
         catch (SqliteException ex)
@@ -85,25 +88,20 @@ public sealed class SqliteEventStore : IEventStore
         try
         {
             using var transaction = connection.BeginTransaction();
-            _insertEvent!.Transaction = transaction;
+            _insertMany!.Transaction = transaction;
+            _insertOne!.Transaction = transaction;
             _upsertProperty!.Transaction = transaction;
-            var ev = _insertEvent.Parameters;
             var up = _upsertProperty.Parameters;
             foreach (var pending in group)
             {
                 var batch = pending.Batch;
                 var accepted = 0;
-                ev[0].Value = batch.InstallationId;
-                ev[6].Value = batch.ReceivedMs;
-                foreach (var e in batch.Events)
-                {
-                    ev[1].Value = e.Seq;
-                    ev[2].Value = e.TimeMs;
-                    ev[3].Value = e.Session;
-                    ev[4].Value = e.Name;
-                    ev[5].Value = e.ParamsJson;
-                    accepted += _insertEvent.ExecuteNonQuery();
-                }
+                var events = batch.Events;
+                var at = 0;
+                for (; at + RowsPerStatement <= events.Count; at += RowsPerStatement)
+                    accepted += Insert(_insertMany, batch, at, RowsPerStatement);
+                for (; at < events.Count; at++)
+                    accepted += Insert(_insertOne, batch, at, 1);
                 up[0].Value = batch.InstallationId;
                 up[3].Value = batch.ReceivedMs;
                 foreach (var p in batch.UserProperties)
@@ -122,10 +120,44 @@ public sealed class SqliteEventStore : IEventStore
         }
         finally
         {
-            _insertEvent!.Transaction = null;
+            _insertMany!.Transaction = null;
+            _insertOne!.Transaction = null;
             _upsertProperty!.Transaction = null;
         }
         return Task.CompletedTask;
+    }
+
+    private static SqliteCommand InsertCommand(SqliteConnection connection, int rows)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = SqliteSchema.InsertEvents(rows);
+        command.Parameters.Add(new SqliteParameter { ParameterName = "$i" });
+        command.Parameters.Add(new SqliteParameter { ParameterName = "$r" });
+        for (var n = 0; n < rows; n++)
+        {
+            foreach (var prefix in new[] { "$s", "$t", "$e", "$n", "$p" })
+                command.Parameters.Add(new SqliteParameter { ParameterName = prefix + n });
+        }
+        return command;
+    }
+
+    /// <summary>Inserts events [first, first + rows) of the batch with <paramref name="command"/>; returns how many were new.</summary>
+    private static int Insert(SqliteCommand command, ValidatedBatch batch, int first, int rows)
+    {
+        var p = command.Parameters;
+        p[0].Value = batch.InstallationId;
+        p[1].Value = batch.ReceivedMs;
+        for (var n = 0; n < rows; n++)
+        {
+            var e = batch.Events[first + n];
+            var at = 2 + n * (SqliteSchema.EventColumns - 2);
+            p[at].Value = e.Seq;
+            p[at + 1].Value = e.TimeMs;
+            p[at + 2].Value = e.Session;
+            p[at + 3].Value = e.Name;
+            p[at + 4].Value = e.ParamsJson;
+        }
+        return command.ExecuteNonQuery();
     }
 
     /// <inheritdoc />
@@ -166,7 +198,8 @@ public sealed class SqliteEventStore : IEventStore
     public async ValueTask DisposeAsync()
     {
         await _writer.DisposeAsync().ConfigureAwait(false);
-        _insertEvent?.Dispose();
+        _insertMany?.Dispose();
+        _insertOne?.Dispose();
         _upsertProperty?.Dispose();
         _connection?.Dispose();
     }

@@ -14,7 +14,6 @@ public static class SqliteSchema
             params TEXT NOT NULL,
             received_ms INTEGER NOT NULL,
             PRIMARY KEY (installation_id, seq)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS events_by_name_time ON events(name, time_ms);
         CREATE TABLE IF NOT EXISTS user_properties(
             installation_id TEXT NOT NULL,
             name TEXT NOT NULL,
@@ -23,11 +22,26 @@ public static class SqliteSchema
             PRIMARY KEY (installation_id, name)) WITHOUT ROWID;
         """;
 
-    /// <summary>Stores an event unless (installation_id, seq) is already held.</summary>
-    internal const string InsertEvent = """
-        INSERT OR IGNORE INTO events(installation_id, seq, time_ms, session, name, params, received_ms)
-        VALUES ($installation_id, $seq, $time_ms, $session, $name, $params, $received_ms)
-        """;
+    /// <summary>Columns of one event row in <see cref="InsertEvents"/>.</summary>
+    internal const int EventColumns = 7;
+
+    /// <summary>
+    /// Stores <paramref name="rows"/> events of one installation unless (installation_id, seq) is already held;
+    /// parameters <c>$i</c> (installation), <c>$r</c> (received) and <c>$sN</c>, <c>$tN</c>, <c>$eN</c>,
+    /// <c>$nN</c>, <c>$pN</c> per row N. The statement's change count is the number newly stored.
+    /// </summary>
+    internal static string InsertEvents(int rows)
+    {
+        var sql = new System.Text.StringBuilder(
+            "INSERT OR IGNORE INTO events(installation_id, seq, time_ms, session, name, params, received_ms) VALUES ");
+        for (var n = 0; n < rows; n++)
+        {
+            if (n > 0)
+                sql.Append(", ");
+            sql.Append($"($i, $s{n}, $t{n}, $e{n}, $n{n}, $p{n}, $r)");
+        }
+        return sql.ToString();
+    }
 
     /// <summary>Sets a user property; an older write never replaces a newer one.</summary>
     internal const string UpsertUserProperty = """
