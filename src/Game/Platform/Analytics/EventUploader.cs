@@ -170,8 +170,7 @@ public sealed class EventUploader : IDisposable
                 Interlocked.Exchange(ref waiting, 0);
                 return;
             }
-            using var reader = UploadOutbox.Open(databasePath, DateTime.UtcNow);
-            Interlocked.Exchange(ref waiting, reader.CountAfter(reader.Position()));
+            Interlocked.Exchange(ref waiting, UploadOutbox.CountWaiting(databasePath));
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,22 @@ public sealed class UploadOutbox : IDisposable
     /// <exception cref="InvalidDataException">It is damaged or of a newer build.</exception>
     public static UploadOutbox Open(string path, DateTime utcNow) => new(AnalyticsSchema.Open(path, utcNow));
 
+    /// <summary>
+    /// Events after the upload position, counted on a short read-only connection (no check or migration, so
+    /// that it costs the exit next to nothing).
+    /// </summary>
+    /// <exception cref="SqliteException">The database cannot be read.</exception>
+    public static long CountWaiting(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM events WHERE seq > coalesce((SELECT CAST(value AS INTEGER) FROM meta WHERE key = $k), 0);";
+        command.Parameters.AddWithValue("$k", PositionKey);
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The installation id of the database's meta table, or null when it has none.</summary>
     public string? InstallationId() => Meta(InstallationKey);
 

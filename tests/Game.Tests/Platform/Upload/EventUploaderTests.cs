@@ -290,6 +290,7 @@ public sealed class EventUploaderTests : IDisposable
         Volatile.Write(ref permitted, true);
         Until(() => _collector.StoredFor(id).Count == 5, "the events are stored once permitted");
         Volatile.Write(ref permitted, false);
+        Until(() => uploader.State == "waiting for permission", "the loop sees the permission withdrawn");
         AddEvents(2);
         uploader.Dispose();
         Assert.Equal(5, _collector.StoredFor(id).Count);
