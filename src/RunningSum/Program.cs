@@ -138,6 +138,8 @@ namespace RunningSum
                 Log.Warning("Analytics: not every queued event was written within 10 s");
             // The upload's last round sends what the run wrote, within its own budget of a second.
             context.Uploader?.Dispose();
+            // What the upload logged from its own thread since the last frame reaches the log before the report.
+            Log.FlushPending();
             if (options.Report is { } reportPath)
                 RunReport.Write(reportPath, context, scene);
             context.Analytics?.Dispose();
