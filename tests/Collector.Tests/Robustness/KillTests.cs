@@ -17,15 +17,18 @@ public sealed class KillTests
         using var stop = new CancellationTokenSource();
         var running = load.RunAsync(stop.Token);
         var random = new Random(24);
-        long acknowledgedBefore = 0;
-        var progressed = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            await Task.Delay(random.Next(30, 250));
+            // Kill only once the restarted collector acknowledges again, at a random moment after that.
+            var before = load.Acknowledged;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (load.Acknowledged == before)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), $"no batch acknowledged within 20 s after restart {kill}: {collector.Output}");
+                await Task.Delay(10);
+            }
+            await Task.Delay(random.Next(0, 200));
             collector.Kill();
-            if (load.Acknowledged > acknowledgedBefore)
-                progressed++;
-            acknowledgedBefore = load.Acknowledged;
             await collector.RestartAsync();
         }
         await Task.Delay(300);
@@ -33,7 +36,6 @@ public sealed class KillTests
         await running;
         collector.Kill();
 
-        Assert.True(progressed >= Kills / 2, $"the load made progress between only {progressed} of {Kills} kills");
         using var connection = new SqliteConnection($"Data Source={collector.SqlitePath};Mode=ReadOnly;Pooling=False");
         connection.Open();
         for (var i = 0; i < load.InstallationIds.Count; i++)
