@@ -96,7 +96,7 @@ public static class CollectorHost
                     : 1;
                 var http = rejected.HttpContext;
                 http.RequestServices.GetRequiredService<TrafficCounters>().Refused();
-                http.RequestServices.GetRequiredService<ILogger<TokenIssuer>>().LogInformation(LogEvents.RateLimited,
+                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(EventEndpoints.LogCategory).LogInformation(LogEvents.RateLimited,
                     "Rate limit reached by {InstallationId}; retry after {Seconds} s", http.Items[EventEndpoints.VerifiedIdItem], seconds);
                 http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await Results.Problem($"too many batches from this installation; retry after {seconds} s",
