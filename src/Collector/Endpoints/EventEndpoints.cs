@@ -15,6 +15,9 @@ namespace RunningSum.Collector.Endpoints;
 /// </summary>
 internal static class EventEndpoints
 {
+    /// <summary>Log category of the events endpoint and its rate limit.</summary>
+    public const string LogCategory = "RunningSum.Collector.Events";
+
     /// <summary>Name of the per-installation rate-limit policy.</summary>
     public const string RatePolicy = "installation";
 
@@ -48,8 +51,9 @@ internal static class EventEndpoints
            && (media.CharSet is null || string.Equals(media.CharSet, "utf-8", StringComparison.OrdinalIgnoreCase));
 
     private static async Task<IResult> AppendAsync(HttpContext context, TokenIssuer tokens, IEventStore store,
-        TrafficCounters counters, TimeProvider clock, ILogger<TokenIssuer> logger)
+        TrafficCounters counters, TimeProvider clock, ILoggerFactory logs)
     {
+        var logger = logs.CreateLogger(LogCategory);
         var request = context.Request;
         var tokenId = VerifiedInstallation(context, tokens);
         if (tokenId is null)

@@ -16,8 +16,9 @@ internal static class InstallationEndpoints
     }
 
     private static async Task<IResult> RegisterAsync(HttpRequest request, TokenIssuer tokens, TrafficCounters counters,
-        ILogger<TokenIssuer> logger, CancellationToken cancellationToken)
+        ILoggerFactory logs, CancellationToken cancellationToken)
     {
+        var logger = logs.CreateLogger("RunningSum.Collector.Installations");
         if (request.ContentLength > MaxBodyBytes)
             return Refuse(counters, Problems.TooLarge($"a registration body holds at most {MaxBodyBytes} bytes"));
         if (!EventEndpoints.IsJson(request.ContentType))

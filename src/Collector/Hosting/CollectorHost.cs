@@ -69,11 +69,13 @@ public static class CollectorHost
         builder.Services.AddSingleton(new TokenIssuer(secret));
         builder.Services.AddSingleton<TrafficCounters>();
         builder.Services.AddHostedService<TrafficSummary>();
+        // Readers (reports, dashboard) take the address from here to open connections of their own.
+        builder.Services.AddSingleton(services => ResolveStore(services.GetRequiredService<IOptions<CollectorOptions>>().Value, folder));
         builder.Services.AddSingleton<IEventStore>(services =>
         {
             var o = services.GetRequiredService<IOptions<CollectorOptions>>().Value;
-            var address = ResolveStore(o, folder);
-            return EventStores.Create(address, new StoreTuning(TimeSpan.FromMilliseconds(o.GroupWaitMs), o.InsertConcurrency));
+            return EventStores.Create(services.GetRequiredService<StoreAddress>(),
+                new StoreTuning(TimeSpan.FromMilliseconds(o.GroupWaitMs), o.InsertConcurrency));
         });
         builder.Services.AddProblemDetails();
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
@@ -94,7 +96,7 @@ public static class CollectorHost
                     : 1;
                 var http = rejected.HttpContext;
                 http.RequestServices.GetRequiredService<TrafficCounters>().Refused();
-                http.RequestServices.GetRequiredService<ILogger<TokenIssuer>>().LogInformation(LogEvents.RateLimited,
+                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(EventEndpoints.LogCategory).LogInformation(LogEvents.RateLimited,
                     "Rate limit reached by {InstallationId}; retry after {Seconds} s", http.Items[EventEndpoints.VerifiedIdItem], seconds);
                 http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await Results.Problem($"too many batches from this installation; retry after {seconds} s",
@@ -149,7 +151,7 @@ public static class CollectorHost
             return 1;
         }
         logger.LogInformation(LogEvents.Started, "Collector listening on {Urls}, store {Store}, data folder {DataDir}",
-            string.Join(" ", app.Urls), ResolveStore(app.Services.GetRequiredService<IOptions<CollectorOptions>>().Value, folder), folder.Path);
+            string.Join(" ", app.Urls), app.Services.GetRequiredService<StoreAddress>(), folder.Path);
         await app.WaitForShutdownAsync();
         logger.LogInformation(LogEvents.Stopping, "Collector stopping");
         await app.DisposeAsync();

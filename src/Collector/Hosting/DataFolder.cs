@@ -88,20 +88,24 @@ internal sealed class DataFolder
     {
         if (!File.Exists(SecretFile))
         {
+            var temp = $"{SecretFile}.{Environment.ProcessId}.{Guid.NewGuid():N}.new";
             try
             {
-                using (var stream = new FileStream(SecretFile + ".new", CreateNewOwnerOnly()))
+                using (var stream = new FileStream(temp, CreateNewOwnerOnly()))
                 {
                     stream.Write(Encoding.ASCII.GetBytes(NewKey()));
                     stream.Flush(flushToDisk: true);
                 }
-                // A link fails when the file exists, so a second collector keeps the first one's secret.
-                File.Move(SecretFile + ".new", SecretFile, overwrite: false);
+                // The move fails when the file exists, so a second collector keeps the first one's secret.
+                File.Move(temp, SecretFile, overwrite: false);
                 notes.Add($"generated the token secret into {SecretFile}");
             }
-            catch (IOException)
+            catch (IOException) when (File.Exists(SecretFile))
             {
-                TryDelete(SecretFile + ".new");
+            }
+            finally
+            {
+                TryDelete(temp);
             }
         }
         TightenPermissions(SecretFile, notes);
@@ -118,8 +122,7 @@ internal sealed class DataFolder
 
     private static void WriteOwnerOnly(string path, string text)
     {
-        var temp = path + ".new";
-        TryDelete(temp);
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.new";
         using (var stream = new FileStream(temp, CreateNewOwnerOnly()))
         {
             stream.Write(Encoding.UTF8.GetBytes(text));

@@ -12,14 +12,29 @@ internal sealed class FileLoggerProvider : ILoggerProvider
     private readonly BlockingCollection<string> _lines = new(boundedCapacity: 10_000);
     private readonly Thread _writer;
     private readonly StreamWriter _file;
+    private readonly FileStream? _lock;
 
     public FileLoggerProvider(string path)
     {
+        // One writer per file: two collectors sharing a data folder would write over each other's lines. The
+        // lock file is held while the process lives (the system drops it when the process dies, even by SIGKILL).
+        try
+        {
+            _lock = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, $"{System.IO.Path.GetFileNameWithoutExtension(path)}-{Environment.ProcessId}.log");
+        }
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        Path = path;
         _file = new StreamWriter(stream, new UTF8Encoding(false));
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "collector-log" };
         _writer.Start();
     }
+
+    /// <summary>The file written: logs/collector.log, or collector-PID.log when another collector holds that one.</summary>
+    public string Path { get; }
 
     public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
 
@@ -45,6 +60,7 @@ internal sealed class FileLoggerProvider : ILoggerProvider
         _lines.CompleteAdding();
         _writer.Join(TimeSpan.FromSeconds(2));
         _file.Dispose();
+        _lock?.Dispose();
     }
 
     private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger

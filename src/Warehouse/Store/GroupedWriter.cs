@@ -5,8 +5,8 @@ namespace RunningSum.Warehouse.Store;
 
 /// <summary>
 /// Gathers batches from concurrent requests into groups and hands each group to one commit. A group closes
-/// when it holds <see cref="MaxEvents"/> events or when its first batch has waited <see cref="Linger"/>; each
-/// caller's task completes only after its group's commit returned.
+/// when it holds <see cref="MaxEvents"/> events or when its first batch has waited <see cref="Linger"/> since it
+/// arrived; each caller's task completes only after its group's commit returned.
 /// </summary>
 internal sealed class GroupedWriter : IAsyncDisposable
 {
@@ -14,6 +14,7 @@ internal sealed class GroupedWriter : IAsyncDisposable
     internal sealed class Pending(ValidatedBatch batch)
     {
         public ValidatedBatch Batch { get; } = batch;
+        public long EnqueuedAt { get; } = Stopwatch.GetTimestamp();
         public TaskCompletionSource<AppendResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public AppendResult Result { get; set; }
     }
@@ -78,7 +79,6 @@ internal sealed class GroupedWriter : IAsyncDisposable
         {
             group.Clear();
             var events = 0;
-            var started = Stopwatch.GetTimestamp();
             while (events < MaxEvents)
             {
                 if (reader.TryRead(out var next))
@@ -88,7 +88,9 @@ internal sealed class GroupedWriter : IAsyncDisposable
                     events += next.Batch.Events.Count;
                     continue;
                 }
-                var left = Linger - Stopwatch.GetElapsedTime(started);
+                // The wait counts from the arrival of the group's first batch: one that already waited while
+                // the last commit ran goes with the next commit at once.
+                var left = group.Count == 0 ? TimeSpan.Zero : Linger - Stopwatch.GetElapsedTime(group[0].EnqueuedAt);
                 if (group.Count == 0 || left <= TimeSpan.Zero)
                     break;
                 using var timeout = new CancellationTokenSource(left);

@@ -86,7 +86,11 @@ public sealed class SqliteRoundTripTests(SqliteCollectorFixture fixture) : IClas
                 $"{file} has mode {mode}");
         }
         var secret = File.ReadAllText(Path.Combine(fixture.Collector.DataDir, "secret.key")).Trim();
-        var log = File.ReadAllText(Path.Combine(fixture.Collector.DataDir, "logs", "collector.log"));
+        var logFile = Path.Combine(fixture.Collector.DataDir, "logs", "collector.log");
+        // The file logger writes from a thread of its own: give it a moment.
+        for (var i = 0; i < 50 && !File.ReadAllText(logFile).Contains("Collector listening"); i++)
+            Thread.Sleep(100);
+        var log = File.ReadAllText(logFile);
         Assert.DoesNotContain(secret, log + fixture.Collector.Output);
         Assert.DoesNotContain(fixture.Collector.MakerKey, log + fixture.Collector.Output);
         Assert.Contains("generated the token secret", log);

@@ -16,24 +16,12 @@ public sealed class KillTests
         using var load = new LoadGenerator(collector.BaseAddress, installations: 16, batchSize: 200);
         using var stop = new CancellationTokenSource();
         var running = load.RunAsync(stop.Token);
-        var random = new Random(24);
-        long acknowledgedBefore = 0;
-        var progressed = 0;
-        for (var kill = 0; kill < Kills; kill++)
-        {
-            await Task.Delay(random.Next(30, 250));
-            collector.Kill();
-            if (load.Acknowledged > acknowledgedBefore)
-                progressed++;
-            acknowledgedBefore = load.Acknowledged;
-            await collector.RestartAsync();
-        }
+        await KillRepeatedlyAsync(collector, load, Kills);
         await Task.Delay(300);
         await stop.CancelAsync();
         await running;
         collector.Kill();
 
-        Assert.True(progressed >= Kills / 2, $"the load made progress between only {progressed} of {Kills} kills");
         using var connection = new SqliteConnection($"Data Source={collector.SqlitePath};Mode=ReadOnly;Pooling=False");
         connection.Open();
         for (var i = 0; i < load.InstallationIds.Count; i++)
@@ -51,5 +39,42 @@ public sealed class KillTests
         using var integrity = connection.CreateCommand();
         integrity.CommandText = "PRAGMA integrity_check";
         Assert.Equal("ok", integrity.ExecuteScalar());
+    }
+
+    [ClickHouseFact]
+    public async Task KillingTheCollectorInFrontOfClickHouseLosesNoAcknowledgedEvent()
+    {
+        await using var server = await ClickHouseServer.StartAsync();
+        await using var collector = await CollectorProcess.StartAsync(server.StoreAddress("kills"),
+            settings: new Dictionary<string, object> { ["requestsPerSecond"] = 1000.0, ["burst"] = 1000 }, memoryCap: true);
+        using var load = new LoadGenerator(collector.BaseAddress, installations: 16, batchSize: 200);
+        using var stop = new CancellationTokenSource();
+        var running = load.RunAsync(stop.Token);
+        await KillRepeatedlyAsync(collector, load, kills: 15);
+        await Task.Delay(300);
+        await stop.CancelAsync();
+        await running;
+        collector.Kill();
+        await Behaviour.ClickHouseOutageTests.AssertAcknowledgedStoredOnceAsync(server, "kills.events", load);
+    }
+
+    /// <summary>SIGKILLs and restarts the collector <paramref name="kills"/> times, each at a random moment after it acknowledged again.</summary>
+    private static async Task KillRepeatedlyAsync(CollectorProcess collector, LoadGenerator load, int kills)
+    {
+        var random = new Random(24);
+        for (var kill = 0; kill < kills; kill++)
+        {
+            // Kill only once the restarted collector acknowledges again, at a random moment after that.
+            var before = load.Acknowledged;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (load.Acknowledged == before)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), $"no batch acknowledged within 20 s after restart {kill}: {collector.Output}");
+                await Task.Delay(10);
+            }
+            await Task.Delay(random.Next(0, 200));
+            collector.Kill();
+            await collector.RestartAsync();
+        }
     }
 }

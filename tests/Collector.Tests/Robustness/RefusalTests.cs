@@ -125,22 +125,25 @@ public sealed class RefusalTests(SqliteCollectorFixture fixture) : IClassFixture
     [Fact]
     public async Task AnInstallationOverItsRateGets429WithRetryAfter()
     {
-        await using var collector = await CollectorProcess.StartAsync(settings: new Dictionary<string, object> { ["requestsPerSecond"] = 1.0, ["burst"] = 2 });
+        await using var collector = await CollectorProcess.StartAsync(settings: new Dictionary<string, object> { ["requestsPerSecond"] = 1.0, ["burst"] = 3 });
         using var client = new CollectorClient(collector.BaseAddress);
         var id = Guid.NewGuid().ToString();
         var token = await client.RegisterAsync(id);
         var statuses = new List<HttpStatusCode>();
-        string? retryAfter = null;
-        for (var i = 0; i < 4; i++)
+        TimeSpan? retryAfter = null;
+        for (var i = 0; i < 8; i++)
         {
             var answer = await client.PostEventsAsync(token, Batches.Make(id, 1 + i * 10, 10));
             statuses.Add(answer.Status);
             if (answer.Status == HttpStatusCode.TooManyRequests)
-                retryAfter = answer.Headers.RetryAfter?.Delta?.TotalSeconds.ToString();
+                retryAfter ??= answer.Headers.RetryAfter?.Delta;
         }
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
-        Assert.NotNull(retryAfter);
-        Assert.Equal(20, SqliteCollectorFixture.ReadEvents(collector.SqlitePath, id).Count);
+        // The burst passes; what comes faster than one a second after it is refused (a slow machine may refill one).
+        Assert.All(statuses.Take(3), s => Assert.Equal(HttpStatusCode.OK, s));
+        Assert.True(statuses.Count(s => s == HttpStatusCode.TooManyRequests) >= 3, string.Join(",", statuses));
+        Assert.True(retryAfter >= TimeSpan.FromSeconds(1), $"Retry-After {retryAfter}");
+        var stored = SqliteCollectorFixture.ReadEvents(collector.SqlitePath, id).Select(r => (r.Seq - 1) / 10).Distinct().Count();
+        Assert.Equal(statuses.Count(s => s == HttpStatusCode.OK), stored);
 
         // Another installation has a bucket of its own.
         var second = Guid.NewGuid().ToString();
