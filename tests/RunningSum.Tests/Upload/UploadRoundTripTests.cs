@@ -14,6 +14,7 @@ namespace RunningSum.Tests.Upload;
 /// back; an uploader keeps everything through a collector, or a ClickHouse behind it, that is down for a
 /// while.
 /// </summary>
+[Collection(UploadServersCollection.Name)]
 public sealed class UploadRoundTripTests
 {
     private static readonly UploadTiming Fast = new(TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(500),
@@ -344,4 +345,14 @@ public sealed class UploadRoundTripTests
             rows.Add(read(reader));
         return rows;
     }
+}
+
+/// <summary>
+/// The round trips start collectors, ClickHouse servers and games: they run on their own, so that the timing
+/// of the suite's other process tests (kills at random moments, real drags) is not theirs to share.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class UploadServersCollection
+{
+    public const string Name = "Upload servers";
 }
