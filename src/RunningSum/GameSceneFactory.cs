@@ -31,6 +31,7 @@ public static class GameSceneFactory
         }
 
         var platform = PlatformSetup.Install(scene, context);
+        context.Uploader = UploadSetup.Start(context, platform);
         var handles = GameSceneBuilder.Build(scene, configureServices: system =>
         {
             foreach (var (prefix, value) in options.ForcedTestGroups)

@@ -138,6 +138,10 @@ namespace RunningSum
             // Everything logged so far reaches the database before the report counts it.
             if (context.Analytics is { } analytics && !analytics.Flush(TimeSpan.FromSeconds(10)) && analytics.EventsWritten > 0)
                 Log.Warning("Analytics: not every queued event was written within 10 s");
+            // The upload's last round sends what the run wrote, within its own budget of a second.
+            context.Uploader?.Dispose();
+            // What the upload logged from its own thread since the last frame reaches the log before the report.
+            Log.FlushPending();
             if (options.Report is { } reportPath)
                 RunReport.Write(reportPath, context, scene);
             context.Analytics?.Dispose();

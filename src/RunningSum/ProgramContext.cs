@@ -48,6 +48,9 @@ public sealed class ProgramContext
     /// <summary>The analytics database of the run, or null when the scene has none.</summary>
     public SqliteAnalyticsService? Analytics { get; set; }
 
+    /// <summary>The upload of the analytics events to the makers' collector, or null when none is configured.</summary>
+    public EventUploader? Uploader { get; set; }
+
     /// <summary>The game scene's interface icons, being painted on a worker thread; null to paint them while the scene is built.</summary>
     public Task<RunningSum.Game.Play.Ui.InterfaceIcons>? Icons { get; set; }
 

@@ -40,6 +40,22 @@ public static class RunReport
         };
     }
 
+    private static Dictionary<string, object?>? UploadFigures(ProgramContext context)
+    {
+        if (context.Uploader is not { } u)
+            return null;
+        return new Dictionary<string, object?>
+        {
+            ["sent"] = u.Sent,
+            ["acknowledged"] = u.Acknowledged,
+            ["duplicates"] = u.Duplicates,
+            ["waiting"] = u.Waiting,
+            ["setAside"] = u.SetAside,
+            ["dropped"] = u.Dropped,
+            ["state"] = u.State,
+        };
+    }
+
     public static void Write(string path, ProgramContext context, Scene scene)
     {
         var s = context.Statistics;
@@ -84,6 +100,7 @@ public static class RunReport
             ["bytesAllocatedPerFrame"] = s.AllocationFrames == 0 ? 0 : Math.Round((double)s.AllocatedBytes / s.AllocationFrames, 1),
             ["rendering"] = scene.Services.Get<RenderingInfo>(),
             ["analyticsEvents"] = AnalyticsFigures(context),
+            ["upload"] = UploadFigures(context),
             ["loggedErrors"] = Log.ErrorCount,
             ["loggedExceptions"] = Log.ExceptionCount,
             ["ads"] = AdFigures(scene),

@@ -15,7 +15,7 @@ public static class TelemetryProgram
         "  report DIR... [--out DIR]                 report.html and summary.md over the analytics databases\n" +
         "  export DIR... --parquet FILE              every event as one Parquet row\n" +
         "  simulate --players N [--levels-per-player M] [--seed S] [--out DIR] [--ab KEY=VALUE ...]\n" +
-        "           [--jobs J] [--game PATH] [--model KEY=VALUE ...]\n" +
+        "           [--jobs J] [--game PATH] [--model KEY=VALUE ...] [--collector URL]\n" +
         "                                            N simulated installations, then their report\n" +
         "A DIR is a data folder (it holds analytics.db) or a folder of data folders.";
 

@@ -45,6 +45,12 @@ internal sealed class PushScene : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The scene's data folder (analytics database, store).</summary>
+    public string DataDir => _root;
+
+    /// <summary>The scene's analytics database service.</summary>
+    public SqliteAnalyticsService Analytics => _analytics;
+
     public Player Player { get; }
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed class CommandLine
         "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
         "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
+        "  --collector URL       upload the analytics events to the collector at URL (http or https) for this run\n" +
         "  --help                show this text";
 
     /// <summary>Longest path an option accepts, in characters.</summary>
@@ -53,6 +54,9 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
     public bool Offline { get; private set; }
+
+    /// <summary>The collector of <c>--collector</c> (checked, with a trailing slash), or null to use collector.json's.</summary>
+    public Uri? Collector { get; private set; }
 
     /// <summary>Insets of the safe area in pixels (left, top, right, bottom); null for the whole window.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -126,6 +130,11 @@ public sealed class CommandLine
                     case "--safe-area": options.ParseSafeArea(Value()); break;
                     case "--cursor": options.Cursor = true; break;
                     case "--ab": options.ParseAb(Value()); break;
+                    case "--collector":
+                        if (!RunningSum.Game.Platform.Analytics.CollectorSettings.TryParseUrl(Value(), out var collector, out var collectorError))
+                            throw new FormatException("--collector: " + collectorError);
+                        options.Collector = collector;
+                        break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + Printable(arg) + "'");
                 }

@@ -28,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--replay", "" }, "--replay needs a file or folder path")]
     [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot needs a file or folder path")]
     [InlineData(new[] { "--content", "" }, "--content needs a file or folder path")]
+    [InlineData(new[] { "--collector", "ftp://example.com/" }, "--collector: the collector address is not an absolute http or https address")]
+    [InlineData(new[] { "--collector", "https://user:pw@example.com/" }, "must not hold a user name")]
+    [InlineData(new[] { "--collector" }, "--collector needs a value")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);

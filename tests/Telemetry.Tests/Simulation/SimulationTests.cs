@@ -1,3 +1,4 @@
+using RunningSum.Tools.Telemetry;
 using RunningSum.Tools.Telemetry.Report;
 using RunningSum.Tools.Telemetry.Simulation;
 
@@ -90,6 +91,11 @@ public sealed class SimulationTests : IDisposable
         Assert.Equal("9", args[args.IndexOf("--levels") + 1]);
         Assert.Equal(spec0, args[args.IndexOf("--player") + 1]);
         Assert.Equal("LevelTable=Tamble_long", args[args.IndexOf("--ab") + 1]);
+        Assert.DoesNotContain("--collector", args);
+        var uploading = new Simulator(SimulateCommand.Parse(["--players", "1", "--collector", "http://127.0.0.1:5080"]), TextWriter.Null);
+        var withCollector = uploading.GameArguments("/d/p00000", seed0, spec0);
+        Assert.Equal("http://127.0.0.1:5080", withCollector[withCollector.IndexOf("--collector") + 1]);
+        Assert.Throws<UsageException>(() => SimulateCommand.Parse(["--players", "1", "--collector", "file:///etc"]));
         // Adding players leaves the first ones as they were.
         Assert.Equal((seed0, spec0), new PlayerPopulation().Draw(options.Seed, 0, 9));
     }

@@ -62,6 +62,14 @@ public static partial class SimulateCommand
                         throw new UsageException("--ab needs KEY=VALUE of letters, digits and '_', not '" + ab + "'");
                     o.Ab.Add(ab);
                     break;
+                case "--collector":
+                    var url = TelemetryProgram.Value(args, ref i);
+                    // Forwarded to every player's game, which checks it the same way.
+                    if (url.Length > 2048 || !Uri.TryCreate(url, UriKind.Absolute, out var collector) || collector.Scheme is not ("http" or "https")
+                        || collector.UserInfo.Length > 0)
+                        throw new UsageException("--collector needs an http or https address without a user name or password");
+                    o.Collector = url;
+                    break;
                 case "--model":
                     if (!o.Population.Set(TelemetryProgram.Value(args, ref i), out var modelError))
                         throw new UsageException(modelError!);
@@ -100,5 +108,7 @@ public sealed class SimulationOptions
     /// <summary>A child still running after this long is killed and counted as failed, seconds.</summary>
     public int TimeoutSeconds { get; set; } = 900;
     public List<string> Ab { get; } = new();
+    /// <summary>The collector every simulated player uploads to (<c>--collector</c>), or null for none.</summary>
+    public string? Collector { get; set; }
     public PlayerPopulation Population { get; } = new();
 }

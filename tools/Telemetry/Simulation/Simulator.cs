@@ -87,6 +87,11 @@ public sealed class Simulator
             args.Add("--ab");
             args.Add(ab);
         }
+        if (_options.Collector is { } collector)
+        {
+            args.Add("--collector");
+            args.Add(collector);
+        }
         return args;
     }
 

@@ -84,6 +84,16 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>This program run's session id, written with every event.</summary>
     public string Session => session;
 
+    /// <summary>The dependency check opened the database: analytics is on for this run (safe from any thread).</summary>
+    public bool IsOpen
+    {
+        get
+        {
+            lock (stateLock)
+                return state == State.Open;
+        }
+    }
+
     /// <summary>Entries queued and not yet committed, dropped or failed.</summary>
     public long Backlog => Interlocked.Read(ref enqueued) - Interlocked.Read(ref settled);
 
