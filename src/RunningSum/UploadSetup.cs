@@ -1,5 +1,6 @@
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum;
 
