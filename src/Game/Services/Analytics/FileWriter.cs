@@ -1,5 +1,6 @@
 using System.Text;
 using RunningSum.Engine.Platform;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Game.Services.Analytics;
 
@@ -99,25 +100,5 @@ public sealed class FileWriter
         }
     }
 
-    private static void Write(Item item)
-    {
-        var full = Path.GetFullPath(item.path);
-        var temp = full + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(item.bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    private static void Write(Item item) => AtomicFile.Write(item.path, item.bytes, static (stream, bytes) => stream.Write(bytes));
 }
