@@ -9,7 +9,7 @@ namespace RunningSum.Game.Flow.Autoplay;
 /// <summary>
 /// For <c>--autoplay</c>: leaves ads and dialogs as a player would, each a short while after it can be
 /// left. A full-screen ad is closed once its close button shows, the mediation debugger is closed, the
-/// emergency next button is pressed, the consent dialog is accepted and the store's rating dialog is
+/// emergency next button is pressed once no ad covers it, the consent dialog is accepted and the store's rating dialog is
 /// given five stars and submitted. All waits run on real time, since the consent dialog stops game time.
 /// </summary>
 public sealed class AdAutoCloser : Component
@@ -49,8 +49,11 @@ public sealed class AdAutoCloser : Component
             if (Due(_ads.DebuggerOpen, ref _debuggerSeen, now))
                 _ads.CloseDebugger();
         }
+        // NOTE: the emergency button lies under a full-screen ad: a player reaches it only once the ad is
+        // gone. Pressed through the ad, the next level ran behind it with every drag caught by the ad.
         var emergency = _emergencyButton?.Invoke();
-        if (Due(emergency is { Node.ActiveInHierarchy: true }, ref _emergencySeen, now))
+        var reachable = _ads is not { FullScreenOpen: true };
+        if (Due(reachable && emergency is { Node.ActiveInHierarchy: true }, ref _emergencySeen, now))
             emergency!.Click();
         if (_review is not null && Due(_review.IsOpen, ref _reviewSeen, now))
         {
