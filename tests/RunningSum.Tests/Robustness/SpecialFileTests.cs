@@ -87,6 +87,51 @@ public sealed class SpecialFileTests
             "the game's own database holds no events");
     }
 
+    [Fact]
+    public void OnAFullDiskTheGamePlaysAndExitsNormally()
+    {
+        // A small file system of its own needs root (the CI runs as root); elsewhere the log's own test
+        // covers a failing write with /dev/full.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            return;
+        var root = Directory.CreateTempSubdirectory("runningsum-full-").FullName;
+        if (!RunTool("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", root))
+            return;
+        try
+        {
+            var data = Path.Combine(root, "data");
+            Directory.CreateDirectory(data);
+            using (var filler = File.Create(Path.Combine(root, "filler")))
+            {
+                try
+                {
+                    while (true)
+                        filler.Write(new byte[4096]);
+                }
+                catch (IOException)
+                {
+                    // The disk is full.
+                }
+            }
+
+            var (code, stderr) = RunCapped(TimeSpan.FromSeconds(90), "--headless", "--autoplay", "--levels", "2", "--data-dir", data);
+
+            Assert.True(code == 0, "exit code " + code + ": " + stderr);
+            Assert.DoesNotContain("Unhandled exception", stderr);
+        }
+        finally
+        {
+            RunTool("umount", root);
+        }
+    }
+
+    private static bool RunTool(string name, params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+
     private static object? Sql(string database, string sql)
     {
         using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database + ";Pooling=False");
