@@ -21,12 +21,12 @@ public sealed class AdAutoCloser : Component
     private DrawnAds? _ads;
     private Func<Button?>? _emergencyButton;
     private StoreReviewDialog? _review;
-    private float _closeSeen = -1f;
-    private float _emergencySeen = -1f;
-    private float _debuggerSeen = -1f;
-    private float _reviewSeen = -1f;
-    private float _consentSeen = -1f;
-    private float _nextConsentSearch;
+    private double _closeSeen = -1;
+    private double _emergencySeen = -1;
+    private double _debuggerSeen = -1;
+    private double _reviewSeen = -1;
+    private double _consentSeen = -1;
+    private double _nextConsentSearch;
     private GdprDialog? _consent;
 
     /// <param name="ads">The drawn ads to close, or null.</param>
@@ -41,7 +41,7 @@ public sealed class AdAutoCloser : Component
 
     protected override void Update()
     {
-        var now = Clock.RealtimeSinceStartup;
+        var now = Clock.RealtimeSinceStartupAsDouble;
         if (_ads is not null)
         {
             if (Due(_ads.CloseAvailable, ref _closeSeen, now))
@@ -63,7 +63,7 @@ public sealed class AdAutoCloser : Component
         if (_consent is null && now >= _nextConsentSearch)
         {
             // The dialog is created at run time; a look twice a second is enough and costs nothing per frame.
-            _nextConsentSearch = now + 0.5f;
+            _nextConsentSearch = now + 0.5;
             Scene.FindComponents(_dialogs);
             _consent = _dialogs.Count > 0 ? _dialogs[0] : null;
             _dialogs.Clear();
@@ -74,18 +74,18 @@ public sealed class AdAutoCloser : Component
             _consent.OnClickGdprAccept();
     }
 
-    private static bool Due(bool showing, ref float since, float now)
+    private static bool Due(bool showing, ref double since, double now)
     {
         if (!showing)
         {
-            since = -1f;
+            since = -1;
             return false;
         }
-        if (since < 0f)
+        if (since < 0)
             since = now;
         if (now - since < ReactionSeconds)
             return false;
-        since = -1f;
+        since = -1;
         return true;
     }
 }
