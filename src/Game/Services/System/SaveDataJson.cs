@@ -88,6 +88,11 @@ public static class SaveDataJson
             catch (JsonException)
             {
                 damaged = true;
+                if (name == "testGroupValues" && SalvageGroups(raw) is { } salvaged)
+                {
+                    data.testGroupValues = salvaged;
+                    continue;
+                }
                 Log.Warning("Saved record: " + name + " is not valid JSON (" + LogText.Cut(raw.Trim()) + "); replaced by " +
                             Fresh(name, defaultRenderDpi) + ", the stored text is kept as " + SystemService.unreadableSaveDataKey);
                 if (name == "renderDpi")
@@ -201,30 +206,81 @@ public static class SaveDataJson
             if (i >= text.Length || text[i] != ':')
                 throw new JsonException("the saved record has no ':' after a key at character " + i);
             var valueStart = ++i;
-            var depth = 0;
-            while (true)
-            {
-                if (i >= text.Length)
-                    throw new JsonException("the saved record ends inside a value");
-                var c = text[i];
-                if (c == '"')
-                {
-                    i = EndOfString(text, i);
-                    continue;
-                }
-                if (depth == 0 && (c == ',' || c == '}'))
-                    break;
-                if (c is '[' or '{')
-                    depth++;
-                else if (c is ']' or '}' && depth > 0)
-                    depth--;
-                i++;
-            }
+            i = EndOfValue(text, i, '}');
             members.Add((name, text[valueStart..i]));
             if (text[i] == '}')
                 return EndOfText(text, i + 1, members);
             i = SkipSpace(text, i + 1);
         }
+    }
+
+    /// <summary>The index of the ',' or <paramref name="closer"/> that ends the value starting at <paramref name="i"/>.</summary>
+    private static int EndOfValue(string text, int i, char closer)
+    {
+        var depth = 0;
+        while (true)
+        {
+            if (i >= text.Length)
+                throw new JsonException("the saved record ends inside a value");
+            var c = text[i];
+            if (c == '"')
+            {
+                i = EndOfString(text, i);
+                continue;
+            }
+            if (depth == 0 && (c == ',' || c == closer))
+                return i;
+            if (c is '[' or '{')
+                depth++;
+            else if (c is ']' or '}' && depth > 0)
+                depth--;
+            i++;
+        }
+    }
+
+    /// <summary>
+    /// The A/B values of a list that is not JSON as a whole, element by element: an element that is not a
+    /// string JSON can read becomes an empty value, so the other groups are kept. Null when the text is
+    /// not a list at all.
+    /// </summary>
+    private static List<string>? SalvageGroups(string raw)
+    {
+        var text = raw.Trim();
+        if (text.Length < 2 || text[0] != '[' || text[^1] != ']')
+            return null;
+        var list = new List<string>();
+        try
+        {
+            var i = 1;
+            while (i < text.Length - 1 && list.Count < MaxTestGroups)
+            {
+                var end = EndOfValue(text, i, ']');
+                var element = text[i..end].Trim();
+                string? value = null;
+                if (element.Length > 1 && element[0] == '"')
+                {
+                    try
+                    {
+                        value = JsonSerializer.Deserialize<string>(element);
+                    }
+                    catch (JsonException)
+                    {
+                        value = null;
+                    }
+                }
+                if (value is null)
+                    Log.Warning("Saved record: testGroupValues[" + list.Count + "] is not a readable text (" + LogText.Cut(element) + "); read as an empty value");
+                list.Add(Bounded(value));
+                if (text[end] == ']')
+                    break;
+                i = end + 1;
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return list;
     }
 
     private static List<(string, string)> EndOfText(string text, int i, List<(string, string)> members)

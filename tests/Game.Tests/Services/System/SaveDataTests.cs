@@ -85,6 +85,7 @@ public sealed class SaveDataTests
         { "\"interstitialCount\":7", "\"interstitialCount\":Infinity", "interstitialCount" },
         { "\"soundEnabled\":true", "\"soundEnabled\":tru", "soundEnabled" },
         { "\"firstOpenTime\":\"03/01/2026 12:00:00\"", "\"firstOpenTime\":" + new string('[', 65) + new string(']', 65), "firstOpenTime" },
+        { "\"\",\"Loading_off\"", "NaN,\"Loading_off\"", "testGroupValues[1]" },
     };
 
     [Theory]
@@ -94,7 +95,7 @@ public sealed class SaveDataTests
         var stored = StoredRecord.Replace("\"reviewRequested\":false", "\"reviewRequested\":true").Replace(original, broken);
         using var s = new ServiceScene(dpi: 400f).WithRecord(stored).Start();
 
-        Assert.Single(s.Lines, l => l.StartsWith("Warning: Saved record: " + field + " is not valid JSON", StringComparison.Ordinal));
+        Assert.Single(s.Lines, l => l.StartsWith("Warning: Saved record: " + field + " is not", StringComparison.Ordinal));
         Assert.DoesNotContain(s.Lines, l => l.StartsWith("Exception: ", StringComparison.Ordinal));
         var r = s.Record;
         if (field != "totalPlayTime")
