@@ -47,7 +47,7 @@ public sealed class AnalyticsRunTests
             var dir = Directory.CreateTempSubdirectory("runningsum-groups-").FullName;
             try
             {
-                var (code, _, stderr) = ProgramRunner.Run("--headless", "--frames", "200", "--data-dir", dir);
+                var (code, _, stderr) = ProgramRunner.RunUnseeded("--headless", "--frames", "200", "--data-dir", dir);
                 Assert.True(code == 0, "exit code " + code + ": " + stderr);
                 drawn[i] = Groups(dir);
             }

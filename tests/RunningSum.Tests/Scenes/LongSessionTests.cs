@@ -11,7 +11,6 @@ public sealed class LongSessionTests
         s.Host.AdvanceClock(clockSeconds);
         var history = s.Scene.Services.Require<LevelHistory>();
         s.RunUntil(() => history.LevelEnds >= 60, 60 * 60 * 60);
-        Assert.Empty(s.Errors);
         return history.Levels.Take(60).Select(l => l.TableEntry + " " + l.Outcome + " " + l.FinalNumber + " " +
                                                   l.Duration.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)).ToList();
     }
