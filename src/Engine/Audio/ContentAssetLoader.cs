@@ -21,12 +21,12 @@ public sealed class ContentAssetLoader : IAssetLoader
         if (_resources.Exists(path, AudioExtensions))
         {
             var file = _resources.Resolve(path, AudioExtensions)!;
-            return new AssetRequest(path, Task.Run<object?>(() => ReadClip(path, file)));
+            return new AssetRequest(path, Task.Run<object?>(() => ReadClip(path, file, _resources)));
         }
         if (_resources.Exists(path, TextExtensions))
         {
             var file = _resources.Resolve(path, TextExtensions)!;
-            return new AssetRequest(path, Task.Run<object?>(() => File.ReadAllText(file)));
+            return new AssetRequest(path, Task.Run<object?>(() => _resources.ReadTextFile(file)));
         }
         return new AssetRequest(path, Task.FromResult<object?>(null));
     }
@@ -36,11 +36,11 @@ public sealed class ContentAssetLoader : IAssetLoader
         if (asset is AudioClip clip) clip.Unload();
     }
 
-    private static AudioClip? ReadClip(string path, string file)
+    private static AudioClip? ReadClip(string path, string file, ResourceLoader resources)
     {
         try
         {
-            return AudioClipDecoder.Decode(path, File.ReadAllBytes(file));
+            return resources.ReadBytes(file) is { } bytes ? AudioClipDecoder.Decode(path, bytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Engine.Content;
 
@@ -10,6 +11,9 @@ namespace RunningSum.Engine.Content;
 /// </summary>
 public sealed class ResourceLoader
 {
+    /// <summary>Largest content file read, in bytes; a larger one (or a device in its place) is refused.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = false,
@@ -196,23 +200,26 @@ public sealed class ResourceLoader
 
     private string? ReadText(string file)
     {
-        try { return File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + e.Message);
-            return null;
-        }
+        if (SafeFile.TryReadAllText(file, MaxFileBytes, out var text, out var error) == SafeReadStatus.Read)
+            return text;
+        Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + error);
+        return null;
     }
 
-    private byte[]? ReadBytes(string file)
+    /// <summary>
+    /// The bytes of a file that <see cref="Resolve"/> returned, read as every content file is: a regular
+    /// file only, at most <see cref="MaxFileBytes"/>; null with one logged error otherwise.
+    /// </summary>
+    public byte[]? ReadBytes(string file)
     {
-        try { return File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + e.Message);
-            return null;
-        }
+        if (SafeFile.TryReadAllBytes(file, MaxFileBytes, out var bytes, out var error) == SafeReadStatus.Read)
+            return bytes;
+        Log.Error("Cannot read " + LogText.Relative(file, _realRoot) + ": " + error);
+        return null;
     }
+
+    /// <summary>As <see cref="ReadBytes"/>, decoded as UTF-8.</summary>
+    public string? ReadTextFile(string file) => ReadText(file);
 
     private T? ReadJson<T>(string file, string path) where T : class
     {

@@ -68,6 +68,15 @@ public sealed class GameClock
     /// <summary>Game seconds since start-up: this frame's time, or inside a physics step the time of that step.</summary>
     public float Time => (float)(InPhysicsStep ? FixedTimeDouble : TimeDouble);
 
+    /// <summary>
+    /// <see cref="Time"/> in double precision. Rules that compare or subtract times use it: after 2^18 s
+    /// (about 73 hours) a single-precision clock steps in 1/32 s, longer than a frame.
+    /// </summary>
+    public double TimeAsDouble => InPhysicsStep ? FixedTimeDouble : TimeDouble;
+
+    /// <summary><see cref="UnscaledTime"/> in double precision.</summary>
+    public double UnscaledTimeAsDouble => UnscaledTimeDouble;
+
     /// <summary>Real seconds (capped per frame) since start-up.</summary>
     public float UnscaledTime => (float)UnscaledTimeDouble;
 
@@ -87,6 +96,20 @@ public sealed class GameClock
     internal double UnscaledTimeDouble { get; private set; }
     internal double RealtimeDouble { get; private set; }
     internal double FixedTimeDouble { get; set; }
+
+    /// <summary>
+    /// Moves every clock forward by <paramref name="seconds"/> without a frame, as if the process had run
+    /// that long: a headless host uses it to test what a long session does to time-based code.
+    /// </summary>
+    internal void Advance(double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds))
+            return;
+        TimeDouble += seconds;
+        UnscaledTimeDouble += seconds;
+        RealtimeDouble += seconds;
+        FixedTimeDouble += seconds;
+    }
 
     /// <summary>Starts a frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     internal void BeginFrame(double realSeconds)

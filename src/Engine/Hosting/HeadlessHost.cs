@@ -25,6 +25,12 @@ public sealed class HeadlessHost
     /// <summary>Simulated duration of one frame in seconds; 1/60 by default.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
 
+    /// <summary>
+    /// Moves the scene's clocks (game, unscaled, real and physics time) forward by
+    /// <paramref name="seconds"/> without running frames, as a process that has been running that long.
+    /// </summary>
+    public void AdvanceClock(double seconds) => Scene.Clock.Advance(seconds);
+
     /// <summary>Runs one frame.</summary>
     public void Step() => Loop.RunFrame(FrameSeconds);
 

@@ -140,7 +140,16 @@ public sealed class LogScope : IDisposable
 {
     private readonly List<LogHandler> _handlers = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string, string, LogLevel)> _pending = new();
+    private readonly Queue<(string Text, string StackTrace, LogLevel Level, int Depth)> _nested = new();
     private bool _delivering;
+    private int _nestedDepth;
+    private int _nestedDropped;
+
+    /// <summary>How many entries deep subscribers may log from inside their handling of an entry.</summary>
+    public const int MaxNestedDepth = 4;
+
+    /// <summary>Most entries written by subscribers that wait behind one entry.</summary>
+    public const int MaxNestedEntries = 256;
 
     internal LogScope(LogScope? outer)
     {
@@ -204,29 +213,57 @@ public sealed class LogScope : IDisposable
             case LogLevel.Error: ErrorCount++; break;
             case LogLevel.Exception: ExceptionCount++; break;
         }
-        // NOTE: a subscriber that logs would recurse forever; its entries still count but are not redelivered.
+        // An entry a subscriber writes while it handles another waits for the current one to reach every
+        // subscriber, then follows it. A subscriber that logs for every entry it receives would loop for
+        // ever: past the depth or the count below, its entries are counted but dropped.
         if (_delivering)
+        {
+            if (_nestedDepth >= MaxNestedDepth || _nested.Count >= MaxNestedEntries)
+                _nestedDropped++;
+            else
+                _nested.Enqueue((text, stackTrace, level, _nestedDepth + 1));
             return;
+        }
         _delivering = true;
         try
         {
-            LogHandler[] handlers;
-            lock (_handlers) handlers = _handlers.ToArray();
-            var roots = Log.ShortenedRoots;
-            if (roots.Length > 0)
+            DeliverToSubscribers(text, stackTrace, level);
+            while (_nested.TryDequeue(out var nested))
             {
-                text = Log.Shorten(text, roots);
-                stackTrace = Log.Shorten(stackTrace, roots);
+                _nestedDepth = nested.Depth;
+                DeliverToSubscribers(nested.Text, nested.StackTrace, nested.Level);
             }
-            foreach (var handler in handlers)
+            if (_nestedDropped > 0)
             {
-                try { handler(text, stackTrace, level); }
-                catch (Exception) { /* a broken subscriber must not break the log */ }
+                _nestedDepth = MaxNestedDepth;
+                DeliverToSubscribers("Log: " + _nestedDropped.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                                     " entries written by log subscribers were dropped (a subscriber logs while handling its own entries)",
+                                     string.Empty, LogLevel.Warning);
             }
         }
         finally
         {
+            _nested.Clear();
+            _nestedDepth = 0;
+            _nestedDropped = 0;
             _delivering = false;
+        }
+    }
+
+    private void DeliverToSubscribers(string text, string stackTrace, LogLevel level)
+    {
+        LogHandler[] handlers;
+        lock (_handlers) handlers = _handlers.ToArray();
+        var roots = Log.ShortenedRoots;
+        if (roots.Length > 0)
+        {
+            text = Log.Shorten(text, roots);
+            stackTrace = Log.Shorten(stackTrace, roots);
+        }
+        foreach (var handler in handlers)
+        {
+            try { handler(text, stackTrace, level); }
+            catch (Exception) { /* a broken subscriber must not break the log */ }
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace RunningSum.Engine.Platform;
 
 /// <summary>
@@ -7,7 +9,15 @@ public sealed class RandomSource
 {
     private uint _s0, _s1, _s2, _s3;
 
+    private static readonly Lazy<int> processSeed = new(() => RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+
     public RandomSource(int seed) => Reseed(seed);
+
+    /// <summary>
+    /// A seed drawn once per process from the operating system's entropy source, for runs that were given
+    /// none: every installation then draws its own values, and the same process always reports the same seed.
+    /// </summary>
+    public static int ProcessSeed => processSeed.Value;
 
     public int Seed { get; private set; }
 

@@ -84,17 +84,14 @@ public sealed class KeyValueStore
             _saveFailureLogged = true;
             return;
         }
-        var temp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(_path, this, static (stream, store) =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteJson(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                store.WriteJson(writer);
+            });
             _saveFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -125,7 +122,7 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        var temp = _path + ".tmp";
+        var temp = _path + AtomicFile.TempSuffix;
         if (Directory.Exists(_path) || Directory.Exists(temp))
         {
             _memoryOnly = true;
@@ -134,27 +131,20 @@ public sealed class KeyValueStore
         }
         // A temporary file left by a crash before its rename is incomplete or superseded: drop it.
         TryDelete(temp);
-        if (!File.Exists(_path))
+        var status = SafeFile.TryReadAllBytes(_path, MaxFileBytes, out var bytes, out var error);
+        if (status == SafeReadStatus.Missing)
             return;
         try
         {
-            ReadEntries(ReadBounded(_path));
+            if (status != SafeReadStatus.Read)
+                throw new InvalidOperationException(error);
+            ReadEntries(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             MoveAside(e.Message);
         }
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
-            throw new InvalidOperationException("larger than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
     }
 
     private void ReadEntries(byte[] bytes)
@@ -218,7 +208,7 @@ public sealed class KeyValueStore
 
     private static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
+        try { if (File.Exists(path) || AtomicFile.IsLink(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

@@ -41,7 +41,7 @@ public sealed class PointerEventData : BaseEventData
     public Node? PressTarget { get; internal set; }
 
     /// <summary>Seconds of real time since start-up at the press.</summary>
-    public float PressTime { get; internal set; }
+    public double PressTime { get; internal set; }
 
     /// <summary>True while the pointer is down.</summary>
     public bool IsPressed { get; internal set; }

@@ -122,7 +122,7 @@ public sealed class UiEventSystem
         p.Delta = Vector2.Zero;
         p.Dragging = false;
         p.EligibleForClick = true;
-        p.PressTime = _scene.Clock.RealtimeSinceStartup;
+        p.PressTime = _scene.Clock.RealtimeSinceStartupAsDouble;
         PrimaryPosition = position;
         PressCount++;
         var target = Raycast(position)?.Node;

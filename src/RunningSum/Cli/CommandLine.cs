@@ -19,7 +19,7 @@ public sealed class CommandLine
         "  --screenshot FILE     with a window: write the last frame as PNG before quitting\n" +
         "  --report FILE         write a JSON report of the run\n" +
         "  --window WxH          window size in pixels (default 540x960)\n" +
-        "  --seed N              seed of the random generator\n" +
+        "  --seed N              seed of the random generator (default: drawn from the system's entropy source)\n" +
         "  --scene NAME          start a showcase scene instead of the game\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
@@ -48,7 +48,17 @@ public sealed class CommandLine
     public string? Report { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
-    public int Seed { get; private set; }
+    /// <summary>The random generator's seed: <c>--seed</c>, or one drawn from the system's entropy source once per process.</summary>
+    public int Seed
+    {
+        get => _seed ?? RunningSum.Engine.Platform.RandomSource.ProcessSeed;
+        private set => _seed = value;
+    }
+
+    /// <summary>Whether the seed was given (<c>--seed</c> or a replayed trace) rather than drawn.</summary>
+    public bool SeedGiven => _seed.HasValue;
+
+    private int? _seed;
     public string? Scene { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }

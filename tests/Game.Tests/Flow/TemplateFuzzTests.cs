@@ -95,7 +95,7 @@ public class TemplateFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>One to three damages: a number swapped for an extreme one, a cut, a stray token, a node repeated many times, a field renamed.</summary>
-    private static string Mutate(string text, Random random)
+    internal static string Mutate(string text, Random random)
     {
         var count = 1 + random.Next(3);
         for (var k = 0; k < count; k++)

@@ -75,6 +75,8 @@ public sealed class AdNetworkConsentTests
         {
             Log.MessageReceived -= onLog;
         }
-        Assert.Contains("cannot keep the consent", Assert.Single(errors), StringComparison.Ordinal);
+        // The folder is also reported when the record is read at start; keeping the consent fails once.
+        Assert.Single(errors, e => e.Contains("cannot keep the consent", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Contains("cannot read the consent record", StringComparison.Ordinal));
     }
 }

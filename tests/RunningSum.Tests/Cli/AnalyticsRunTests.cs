@@ -37,6 +37,63 @@ public sealed class AnalyticsRunTests
         Assert.Equal("2", Query(dir, "select count(distinct session) from events")[0][0]);
     }
 
+    [Fact]
+    public void FreshInstallationsWithoutASeedSpreadOverEveryGroupAsTheWeightsSay()
+    {
+        const int installations = 40;
+        var drawn = new SortedDictionary<string, string>[installations];
+        Parallel.For(0, installations, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            var dir = Directory.CreateTempSubdirectory("runningsum-groups-").FullName;
+            try
+            {
+                var (code, _, stderr) = ProgramRunner.RunUnseeded("--headless", "--frames", "200", "--data-dir", dir);
+                Assert.True(code == 0, "exit code " + code + ": " + stderr);
+                drawn[i] = Groups(dir);
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        });
+
+        // Every test draws its values with equal weights; each value's count lies in the two-sided 99.9 %
+        // binomial interval, so a seed shared by every installation (all in one group) fails.
+        foreach (var (property, values) in new[]
+                 {
+                     ("test_group_0", new[] { "LevelTable_Tamble", "LevelTable_Tamble_long" }),
+                     ("test_group_2", new[] { "Loading_on", "Loading_off" }),
+                     ("test_group_3", new[] { "Mirror_on", "Mirror_off" }),
+                 })
+        {
+            var (low, high) = BinomialInterval(installations, 1.0 / values.Length, 0.999);
+            var counts = values.ToDictionary(v => v, v => drawn.Count(d => d[property] == v));
+            Assert.True(counts.Values.Sum() == installations, property + ": unexpected values " + string.Join(", ", drawn.Select(d => d[property]).Distinct()));
+            foreach (var (value, count) in counts)
+                Assert.True(count >= low && count <= high, property + ": " + value + " drawn " + count + " times of " + installations + ", outside [" + low + ", " + high + "]");
+        }
+    }
+
+    /// <summary>The smallest and largest counts inside the central <paramref name="level"/> interval of Binomial(n, p).</summary>
+    private static (int Low, int High) BinomialInterval(int n, double p, double level)
+    {
+        var tail = (1 - level) / 2;
+        var pmf = new double[n + 1];
+        for (var k = 0; k <= n; k++)
+        {
+            var logChoose = 0.0;
+            for (var j = 1; j <= k; j++)
+                logChoose += Math.Log(n - k + j) - Math.Log(j);
+            pmf[k] = Math.Exp(logChoose + k * Math.Log(p) + (n - k) * Math.Log(1 - p));
+        }
+        int low = 0, high = n;
+        for (double below = 0; below + pmf[low] <= tail; low++)
+            below += pmf[low];
+        for (double above = 0; above + pmf[high] <= tail; high--)
+            above += pmf[high];
+        return (low, high);
+    }
+
     private static Dictionary<string, long> Counts(string dir) =>
         Query(dir, "select name, count(*) from events group by name").ToDictionary(r => r[0], r => long.Parse(r[1]));
 

@@ -75,7 +75,14 @@ internal static class ProgramRunner
     public static void KeepOffTheSoundServer(ProcessStartInfo start) =>
         start.Environment["PULSE_SERVER"] = "unix:/nonexistent/runningsum-tests-play-silently";
 
+    /// <summary>
+    /// Runs the program with <paramref name="args"/>; without a --seed (or --replay) of their own, with
+    /// "--seed 0", so that a test sees the same A/B groups and draws on every run.
+    /// </summary>
     public static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, TimeSpan.FromMinutes(3), args);
+
+    /// <summary>Runs the program with exactly <paramref name="args"/>: without --seed it draws a seed of its own, as an installation does.</summary>
+    public static (int Code, string Stdout, string Stderr) RunUnseeded(params string[] args) => Run(null, TimeSpan.FromMinutes(3), args, null, seeded: false);
 
     /// <summary>Runs the program with some environment variables set (a null value removes one).</summary>
     public static (int Code, string Stdout, string Stderr) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
@@ -83,8 +90,11 @@ internal static class ProgramRunner
 
     public static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, params string[] args) => Run(wrapper, timeout, args, null);
 
-    private static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string?>? environment)
+    private static (int Code, string Stdout, string Stderr) Run(string? wrapper, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string?>? environment,
+        bool seeded = true)
     {
+        if (seeded && !args.Contains("--seed") && !args.Contains("--replay"))
+            args = ["--seed", "0", .. args];
         var start = new ProcessStartInfo(wrapper ?? "dotnet")
         {
             RedirectStandardOutput = true,

@@ -36,7 +36,8 @@ internal sealed class ProgramScene : IDisposable
         };
         Log.BindMainThread();
         Log.MessageReceived += _onLog;
-        var options = CommandLine.Parse(new[] { "--headless", "--data-dir", DataDir }.Concat(arguments).ToArray(), out var error)
+        // A fixed seed unless the test gives one: the same A/B groups and draws on every run.
+        var options = CommandLine.Parse(new[] { "--headless", "--seed", "0", "--data-dir", DataDir }.Concat(arguments).ToArray(), out var error)
             ?? throw new InvalidOperationException("the command line was refused: " + error);
         Scene = new Scene();
         _context = GameProgram.CreateContext(Scene, options, ResourceLoader.FindContentRoot(), DataDir, _audio);

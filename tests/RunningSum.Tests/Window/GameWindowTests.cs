@@ -98,7 +98,7 @@ public sealed partial class GameWindowTests
     /// <summary>A shell script that starts the game, waits for its window, runs <paramref name="steps"/> and waits for the end.</summary>
     private static string Script(DirectoryInfo dir, string shot, int frames, params string[] steps) => string.Join("\n", new[]
     {
-        "dotnet \"$RUNNINGSUM_DLL\" --frames " + frames + " --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+        "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --frames " + frames + " --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
         "pid=$!",
         "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
         "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",

@@ -23,7 +23,7 @@ public sealed class LevelOfDetailWindowTests
         var dir = WindowRunner.TempDir();
         var shot = Path.Combine(dir.FullName, "lod-" + lod + ".png");
         var (code, output) = WindowRunner.RunScript(
-            "dotnet \"$RUNNINGSUM_DLL\" --scene showroom --frames 1 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName),
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --scene showroom --frames 1 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName),
             new Dictionary<string, string> { ["RUNNINGSUM_LOD"] = lod });
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         Assert.True(File.Exists(shot), "no screenshot written:\n" + output);

@@ -10,7 +10,7 @@ public sealed class NumbersSceneWindowTests
         var dir = WindowRunner.TempDir();
         var shot = Path.Combine(dir.FullName, "numbers.png");
         var (code, output) = WindowRunner.RunScript(
-            "dotnet \"$RUNNINGSUM_DLL\" --scene numbers --frames 60 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName));
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --scene numbers --frames 60 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName));
         Assert.True(code == 0 && File.Exists(shot), "exit code " + code + ", no screenshot:\n" + output);
         var png = PngPixels.Load(shot);
 

@@ -21,7 +21,7 @@ public sealed class OverlayWindowTests
     private static string Script(string arguments, string dataDir, params string[] steps) => string.Join("\n",
         new[]
         {
-            "dotnet \"$RUNNINGSUM_DLL\" " + arguments + " --data-dir " + WindowRunner.Quote(dataDir) + " &",
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 " + arguments + " --data-dir " + WindowRunner.Quote(dataDir) + " &",
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
@@ -111,7 +111,7 @@ public sealed class OverlayWindowTests
         var dir = WindowRunner.TempDir().FullName;
         var shot = Path.Combine(dir, "loading.png");
 
-        var (code, output) = WindowRunner.RunScript("dotnet \"$RUNNINGSUM_DLL\" --ab Loading=on --safe-area 0,60,0,40 --frames 20 --screenshot " +
+        var (code, output) = WindowRunner.RunScript("dotnet \"$RUNNINGSUM_DLL\" --seed 0 --ab Loading=on --safe-area 0,60,0,40 --frames 20 --screenshot " +
             WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir));
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);

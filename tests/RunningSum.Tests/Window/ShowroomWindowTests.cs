@@ -14,7 +14,7 @@ public sealed class ShowroomWindowTests
         var shot = Path.Combine(dir.FullName, "showroom.png");
 
         var (code, output) = WindowRunner.RunScript(
-            "dotnet \"$RUNNINGSUM_DLL\" --scene showroom --frames 90 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName));
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --scene showroom --frames 90 --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName));
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
@@ -40,7 +40,7 @@ public sealed class ShowroomWindowTests
         // the program ends by itself after 900 frames (15 seconds at 60 frames per second), which leaves a
         // slow, loaded machine time for the window to appear and for every xdotool step.
         var script = string.Join("\n",
-            "dotnet \"$RUNNINGSUM_DLL\" --scene showroom --frames 900 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --scene showroom --frames 900 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",

@@ -9,7 +9,7 @@ public sealed class SuspendWindowTests
         // Unmapping the window takes its focus away (there is no window manager to minimise it); mapping
         // and focusing it again brings it back.
         var script = string.Join("\n",
-            "dotnet \"$RUNNINGSUM_DLL\" --frames 1200 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
+            "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --frames 1200 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
             "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",

@@ -13,7 +13,7 @@ public sealed class WindowStartTests
             "(while true; do xdpyinfo >/dev/null 2>&1; done) & busy=$!",
             "codes=''",
             "for i in $(seq 30); do",
-            "  dotnet \"$RUNNINGSUM_DLL\" --frames 3 --data-dir " + WindowRunner.Quote(dir.FullName) + " >/dev/null 2>&1",
+            "  dotnet \"$RUNNINGSUM_DLL\" --seed 0 --frames 3 --data-dir " + WindowRunner.Quote(dir.FullName) + " >/dev/null 2>&1",
             "  codes=\"$codes $?\"",
             "done",
             "kill $busy",

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Storage;
 using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Platform.Ads;
@@ -111,7 +112,8 @@ public sealed class AdNetworkSettings
     /// </summary>
     public static AdNetworkSettings Load(string path)
     {
-        if (!File.Exists(path))
+        var status = SafeFile.TryReadAllText(path, MaxFileBytes, out var text, out var error);
+        if (status == SafeReadStatus.Missing)
         {
             var defaults = new AdNetworkSettings();
             try
@@ -119,7 +121,7 @@ public sealed class AdNetworkSettings
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                File.WriteAllText(path, defaults.ToJson());
+                AtomicFile.WriteAllText(path, defaults.ToJson());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -127,21 +129,12 @@ public sealed class AdNetworkSettings
             }
             return defaults;
         }
-        try
+        if (status != SafeReadStatus.Read)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Error("Ad network settings: " + path + " is larger than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; using the defaults");
-                return new AdNetworkSettings();
-            }
-            return Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Ad network settings: cannot read " + path + ": " + e.Message + "; using the defaults");
+            Log.Error("Ad network settings: cannot read " + path + ": " + error + "; using the defaults");
             return new AdNetworkSettings();
         }
+        return Parse(text, path);
     }
 
     /// <summary>Parses and checks a settings text; <paramref name="source"/> names it in log lines.</summary>

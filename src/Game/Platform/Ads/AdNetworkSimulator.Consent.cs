@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Game.Platform.Ads;
 
@@ -17,24 +17,24 @@ public sealed partial class AdNetworkSimulator
     /// <summary>The consent kept at <paramref name="path"/>; not given when there is none or it cannot be read (one logged error).</summary>
     private static bool ReadConsent(string path)
     {
+        var status = SafeFile.TryReadAllBytes(path, MaxConsentFileBytes, out var bytes, out var error);
+        if (status == SafeReadStatus.Missing)
+            return false;
+        if (status != SafeReadStatus.Read)
+        {
+            Log.Error("Ad network simulator: cannot read the consent record: " + error + "; consent not given");
+            return false;
+        }
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
-                return false;
-            if (file.Length > MaxConsentFileBytes)
-            {
-                Log.Error("Ad network simulator: " + path + " is too large to be a consent record; consent not given");
-                return false;
-            }
-            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var json = JsonDocument.Parse(bytes);
             if (json.RootElement.ValueKind == JsonValueKind.Object
                 && json.RootElement.TryGetProperty("hasUserConsent", out var value)
                 && value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 return value.GetBoolean();
             Log.Error("Ad network simulator: " + path + " holds no hasUserConsent flag; consent not given");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
             Log.Error("Ad network simulator: cannot read the consent record " + path + ": " + e.Message + "; consent not given");
         }
@@ -44,11 +44,9 @@ public sealed partial class AdNetworkSimulator
     /// <summary>Keeps the consent at <paramref name="path"/>, replacing the file whole; a failure is one logged error and the consent stays in memory.</summary>
     private static void WriteConsent(string path, bool consent)
     {
-        var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, "{\"hasUserConsent\": " + (consent ? "true" : "false") + "}\n", new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllText(path, "{\"hasUserConsent\": " + (consent ? "true" : "false") + "}\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -66,7 +66,7 @@ public sealed partial class DrawnAds : Component, IAdScreen
     /// <summary>The network name of the open full-screen ad or the banner, for tests and screenshots.</summary>
     public string? ShownNetwork { get; private set; }
 
-    private double Now => Clock.RealtimeSinceStartup;
+    private double Now => Clock.RealtimeSinceStartupAsDouble;
 
     /// <summary>Connects the drawn ads to their SDK; call before the node is switched on.</summary>
     public void Setup(AdNetworkSimulator network) => _network = network;

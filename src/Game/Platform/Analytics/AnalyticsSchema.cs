@@ -1,5 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using RunningSum.Engine.Logging;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Game.Platform.Analytics;
 
@@ -32,6 +34,7 @@ public static class AnalyticsSchema
     /// </summary>
     public static SqliteConnection Open(string path, DateTime utcNow)
     {
+        ReplaceLinks(path);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -64,6 +67,25 @@ public static class AnalyticsSchema
             throw;
         }
     }
+
+    /// <summary>
+    /// Removes symbolic links standing at the database's path or its companions, so SQLite creates regular
+    /// files instead of writing our tables into whatever a link points at (or creating a dangling link's
+    /// target). A folder that is itself a link is left alone.
+    /// </summary>
+    private static void ReplaceLinks(string path)
+    {
+        foreach (var suffix in CompanionSuffixes)
+        {
+            var file = path + suffix;
+            if (!AtomicFile.IsLink(file))
+                continue;
+            File.Delete(file);
+            Log.Warning(Path.GetFileName(file) + " was a symbolic link; replaced by a regular file");
+        }
+    }
+
+    private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm", "-journal"];
 
     private static void Migrate(SqliteConnection connection, DateTime utcNow)
     {

@@ -43,7 +43,20 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
     private long eventsFailed;
     private readonly Dictionary<string, long> writtenByName = new(StringComparer.Ordinal);
     private int dropWarned;
-    private int failureLogged;
+    private readonly Dictionary<string, FailureCount> failures = new(StringComparer.Ordinal);
+    private long lockedSince = -1;
+    private bool impatient;
+
+    /// <summary>
+    /// Longest a locked database is waited for: its batches are retried until the lock has lasted this long;
+    /// later batches fail at once until a write succeeds.
+    /// </summary>
+    /// <remarks>Each attempt waits at most <see cref="AttemptBusyMilliseconds"/>; the default patience ends
+    /// within the 10 s the program gives the queue at exit, so the run report counts what was lost.</remarks>
+    public TimeSpan LockPatience { get; init; } = TimeSpan.FromSeconds(6);
+
+    /// <summary>How long one write attempt waits for a lock before it is retried, in milliseconds.</summary>
+    public const int AttemptBusyMilliseconds = 1000;
 
     /// <param name="path">The database file.</param>
     /// <param name="mainThread">Where the check's answer is delivered.</param>
@@ -144,8 +157,18 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
     public void SetUserProperty(string name, string value) =>
         Enqueue(new Entry(Kind.UserProperty, time.GetUtcNow().UtcTicks, name, null, value ?? string.Empty));
 
-    /// <summary>Waits until every entry queued so far is committed, dropped or failed; false when <paramref name="timeout"/> ran out first.</summary>
+    /// <summary>
+    /// Waits until every entry queued so far is committed, dropped or failed (false when
+    /// <paramref name="timeout"/> ran out first), then logs what could not be written, once per cause.
+    /// </summary>
     public bool Flush(TimeSpan timeout)
+    {
+        var flushed = WaitSettled(timeout);
+        ReportFailures();
+        return flushed;
+    }
+
+    private bool WaitSettled(TimeSpan timeout)
     {
         var target = Interlocked.Read(ref enqueued);
         var deadline = DateTime.UtcNow + timeout;
@@ -180,6 +203,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
             Log.Warning("Analytics: the writer did not finish within 10 s; the events still queued are lost");
         connection?.Dispose();
         connection = null;
+        ReportFailures();
         if (EventsDropped > 0)
             Log.Warning("Analytics: " + EventsDropped + " events were dropped because the queue was full");
     }
@@ -257,6 +281,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
         var uName = upsertProperty.Parameters.Add("$n", SqliteType.Text);
         var uValue = upsertProperty.Parameters.Add("$v", SqliteType.Text);
         var uTime = upsertProperty.Parameters.Add("$t", SqliteType.Text);
+        SetBusyTimeout(AttemptBusyMilliseconds);
         while (true)
         {
             if (!reader.TryRead(out var first))
@@ -268,46 +293,34 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
             batch.Add(first);
             while (batch.Count < MaxBatch && reader.TryRead(out var next))
                 batch.Add(next);
-            var events = 0;
             try
             {
-                using var transaction = connection.BeginTransaction();
-                insertEvent.Transaction = transaction;
-                upsertProperty.Transaction = transaction;
-                foreach (var entry in batch)
+                while (true)
                 {
-                    var utc = new DateTime(entry.UtcTicks, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture);
-                    if (entry.Kind == Kind.Event)
+                    try
                     {
-                        pTime.Value = utc;
-                        pName.Value = entry.Name;
-                        pParams.Value = ParametersJson(entry.Parameters, json);
-                        insertEvent.ExecuteNonQuery();
-                        events++;
+                        var events = WriteBatch(batch, json, insertEvent, upsertProperty, pTime, pName, pParams, uName, uValue, uTime);
+                        lock (writtenByName)
+                        {
+                            foreach (var entry in batch)
+                            {
+                                if (entry.Kind == Kind.Event)
+                                    writtenByName[entry.Name] = writtenByName.GetValueOrDefault(entry.Name) + 1;
+                            }
+                        }
+                        var total = Interlocked.Add(ref eventsWritten, events);
+                        LockEnded();
+                        Committed?.Invoke(total);
+                        break;
                     }
-                    else
+                    catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
                     {
-                        uName.Value = entry.Name;
-                        uValue.Value = entry.Value ?? string.Empty;
-                        uTime.Value = utc;
-                        upsertProperty.ExecuteNonQuery();
+                        if (e is SqliteException { SqliteErrorCode: 5 or 6 } && KeepWaitingForLock()) // SQLITE_BUSY, SQLITE_LOCKED
+                            continue;
+                        CountBatchLost(batch, e);
+                        break;
                     }
                 }
-                transaction.Commit();
-                lock (writtenByName)
-                {
-                    foreach (var entry in batch)
-                    {
-                        if (entry.Kind == Kind.Event)
-                            writtenByName[entry.Name] = writtenByName.GetValueOrDefault(entry.Name) + 1;
-                    }
-                }
-                var total = Interlocked.Add(ref eventsWritten, events);
-                Committed?.Invoke(total);
-            }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-            {
-                CountBatchLost(batch, e);
             }
             finally
             {
@@ -319,19 +332,144 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
         }
     }
 
+    private int WriteBatch(List<Entry> batch, ArrayBufferWriter<byte> json, SqliteCommand insertEvent, SqliteCommand upsertProperty,
+        SqliteParameter pTime, SqliteParameter pName, SqliteParameter pParams, SqliteParameter uName, SqliteParameter uValue, SqliteParameter uTime)
+    {
+        var events = 0;
+        using var transaction = connection!.BeginTransaction();
+        insertEvent.Transaction = transaction;
+        upsertProperty.Transaction = transaction;
+        foreach (var entry in batch)
+        {
+            var utc = new DateTime(entry.UtcTicks, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture);
+            if (entry.Kind == Kind.Event)
+            {
+                pTime.Value = utc;
+                pName.Value = entry.Name;
+                pParams.Value = ParametersJson(entry.Parameters, json);
+                insertEvent.ExecuteNonQuery();
+                events++;
+            }
+            else
+            {
+                uName.Value = entry.Name;
+                uValue.Value = entry.Value ?? string.Empty;
+                uTime.Value = utc;
+                upsertProperty.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+        return events;
+    }
+
+    /// <summary>Whether a batch that met a lock is tried again; past <see cref="LockPatience"/> (or once closing) attempts stop waiting.</summary>
+    private bool KeepWaitingForLock()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lockedSince < 0)
+            lockedSince = now - System.Diagnostics.Stopwatch.Frequency * AttemptBusyMilliseconds / 1000; // the first attempt waited already
+        bool closing;
+        lock (stateLock)
+            closing = state == State.Closed;
+        if (!closing && System.Diagnostics.Stopwatch.GetElapsedTime(lockedSince, now) < LockPatience)
+            return true;
+        if (!impatient)
+        {
+            // The lock outlasted the wait: later batches fail at once rather than hold the exit.
+            impatient = true;
+            SetBusyTimeout(100);
+        }
+        return false;
+    }
+
+    private void LockEnded()
+    {
+        lockedSince = -1;
+        if (!impatient)
+            return;
+        impatient = false;
+        SetBusyTimeout(AttemptBusyMilliseconds);
+    }
+
+    private void SetBusyTimeout(int milliseconds)
+    {
+        try
+        {
+            using var pragma = connection!.CreateCommand();
+            pragma.CommandText = "PRAGMA busy_timeout=" + milliseconds.ToString(CultureInfo.InvariantCulture) + ";";
+            pragma.ExecuteNonQuery();
+            connection.DefaultTimeout = milliseconds >= 1000 ? milliseconds / 1000 : 1;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The timeout stays as it was; the failures are counted all the same.
+        }
+    }
+
     private void CountBatchLost(List<Entry> batch, Exception e)
     {
-        var lost = 0;
+        long events = 0;
         foreach (var entry in batch)
         {
             if (entry.Kind == Kind.Event)
-                lost++;
+                events++;
         }
-        Interlocked.Add(ref eventsFailed, lost);
-        // NOTE: logged as an error, not an exception: an exception would come back as "zv_exception" and
-        // feed a failing database one more event per failure.
-        if (Interlocked.Exchange(ref failureLogged, 1) == 0)
-            Log.Error("Analytics: " + lost + " events could not be written to " + path + " (" + e.Message + "); later failures are counted, not logged");
+        Interlocked.Add(ref eventsFailed, events);
+        var cause = LogText.Cut(e.Message);
+        bool first;
+        lock (failures)
+        {
+            first = !failures.TryGetValue(cause, out var count);
+            count.Events += events;
+            count.Properties += batch.Count - events;
+            failures[cause] = count;
+        }
+        // NOTE: logged as a warning, not an exception: an exception would come back as "zv_exception" and
+        // feed a failing database one more event per failure. The count follows from the main thread.
+        if (first)
+            Log.Warning("Analytics: cannot write to " + Path.GetFileName(path) + " (" + cause + "); what is lost is counted and logged when the queue is flushed");
+    }
+
+    /// <summary>
+    /// Logs, once per cause, how many events and user properties could not be written since the last
+    /// report, from the calling (main) thread, so the lines are in the log before a run report counts it.
+    /// </summary>
+    private void ReportFailures()
+    {
+        Log.FlushPending();
+        List<string>? lines = null;
+        lock (failures)
+        {
+            foreach (var (cause, count) in failures)
+            {
+                var events = count.Events - count.ReportedEvents;
+                var properties = count.Properties - count.ReportedProperties;
+                if (events == 0 && properties == 0)
+                    continue;
+                (lines ??= new()).Add("Analytics: " + events.ToString(CultureInfo.InvariantCulture) + " events and " +
+                                      properties.ToString(CultureInfo.InvariantCulture) + " user properties could not be written to " +
+                                      Path.GetFileName(path) + " (" + cause + ")");
+            }
+            foreach (var cause in failures.Keys.ToArray())
+            {
+                var count = failures[cause];
+                count.ReportedEvents = count.Events;
+                count.ReportedProperties = count.Properties;
+                failures[cause] = count;
+            }
+        }
+        if (lines is null)
+            return;
+        foreach (var line in lines)
+            Log.Error(line);
+    }
+
+    private struct FailureCount
+    {
+        public long Events;
+        public long Properties;
+        public long ReportedEvents;
+        public long ReportedProperties;
     }
 
     /// <summary>The parameters as one JSON object, name to number or string, in their order.</summary>

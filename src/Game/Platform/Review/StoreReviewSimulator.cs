@@ -17,7 +17,7 @@ public sealed class StoreReviewSimulator : Component, IStoreReviewService
 
     private StoreReviewSettings _settings = new();
     private ReviewOperation? _request;
-    private float _requestDoneAt;
+    private double _requestDoneAt;
     private StoreReviewDialog? _dialog;
 
     /// <summary>The rating dialog (null until <see cref="Awake"/>).</summary>
@@ -33,7 +33,7 @@ public sealed class StoreReviewSimulator : Component, IStoreReviewService
     {
         var operation = new ReviewOperation();
         _request = operation;
-        _requestDoneAt = Clock.RealtimeSinceStartup + RequestSeconds;
+        _requestDoneAt = Clock.RealtimeSinceStartupAsDouble + RequestSeconds;
         return operation;
     }
 
@@ -52,7 +52,7 @@ public sealed class StoreReviewSimulator : Component, IStoreReviewService
 
     protected override void Update()
     {
-        if (_request is { IsDone: false } request && Clock.RealtimeSinceStartup >= _requestDoneAt)
+        if (_request is { IsDone: false } request && Clock.RealtimeSinceStartupAsDouble >= _requestDoneAt)
         {
             var error = _settings.RequestError;
             request.Complete(error, error == ReviewOperation.NoError ? new ReviewInfo() : null);

@@ -10,7 +10,7 @@ namespace RunningSum.Game.Play.Autoplay;
 /// <summary>
 /// For <c>--autoplay</c>: leaves ads and dialogs as a player would, each a short while after it can be
 /// left. A full-screen ad is closed once its close button shows, the mediation debugger is closed, the
-/// emergency next button is pressed, the consent dialog is accepted and the store's rating dialog is
+/// emergency next button is pressed once no ad covers it, the consent dialog is accepted and the store's rating dialog is
 /// given five stars and submitted. All waits run on real time, since the consent dialog stops game time.
 /// </summary>
 public sealed class AdAutoCloser : Component
@@ -22,12 +22,12 @@ public sealed class AdAutoCloser : Component
     private IAdScreen? _ads;
     private Func<Button?>? _emergencyButton;
     private IReviewDialog? _review;
-    private float _closeSeen = -1f;
-    private float _emergencySeen = -1f;
-    private float _debuggerSeen = -1f;
-    private float _reviewSeen = -1f;
-    private float _consentSeen = -1f;
-    private float _nextConsentSearch;
+    private double _closeSeen = -1;
+    private double _emergencySeen = -1;
+    private double _debuggerSeen = -1;
+    private double _reviewSeen = -1;
+    private double _consentSeen = -1;
+    private double _nextConsentSearch;
     private GdprDialog? _consent;
 
     /// <param name="ads">The drawn ads to close, or null.</param>
@@ -42,7 +42,7 @@ public sealed class AdAutoCloser : Component
 
     protected override void Update()
     {
-        var now = Clock.RealtimeSinceStartup;
+        var now = Clock.RealtimeSinceStartupAsDouble;
         if (_ads is not null)
         {
             if (Due(_ads.CloseAvailable, ref _closeSeen, now))
@@ -50,8 +50,11 @@ public sealed class AdAutoCloser : Component
             if (Due(_ads.DebuggerOpen, ref _debuggerSeen, now))
                 _ads.CloseDebugger();
         }
+        // NOTE: the emergency button lies under a full-screen ad: a player reaches it only once the ad is
+        // gone. Pressed through the ad, the next level ran behind it with every drag caught by the ad.
         var emergency = _emergencyButton?.Invoke();
-        if (Due(emergency is { Node.ActiveInHierarchy: true }, ref _emergencySeen, now))
+        var reachable = _ads is not { FullScreenOpen: true };
+        if (Due(reachable && emergency is { Node.ActiveInHierarchy: true }, ref _emergencySeen, now))
             emergency!.Click();
         if (_review is not null && Due(_review.IsOpen, ref _reviewSeen, now))
         {
@@ -61,7 +64,7 @@ public sealed class AdAutoCloser : Component
         if (_consent is null && now >= _nextConsentSearch)
         {
             // The dialog is created at run time; a look twice a second is enough and costs nothing per frame.
-            _nextConsentSearch = now + 0.5f;
+            _nextConsentSearch = now + 0.5;
             Scene.FindComponents(_dialogs);
             _consent = _dialogs.Count > 0 ? _dialogs[0] : null;
             _dialogs.Clear();
@@ -72,18 +75,18 @@ public sealed class AdAutoCloser : Component
             _consent.OnClickGdprAccept();
     }
 
-    private static bool Due(bool showing, ref float since, float now)
+    private static bool Due(bool showing, ref double since, double now)
     {
         if (!showing)
         {
-            since = -1f;
+            since = -1;
             return false;
         }
-        if (since < 0f)
+        if (since < 0)
             since = now;
         if (now - since < ReactionSeconds)
             return false;
-        since = -1f;
+        since = -1;
         return true;
     }
 }

@@ -31,7 +31,7 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
     private Manager? _manager;
     private Enemy[] _enemies = Array.Empty<Enemy>();
     private CameraManager? _cameraManager;
-    private float _lastEnemyMaterialUpdateTime;
+    private double _lastEnemyMaterialUpdateTime;
 
     /// <summary>The runner of this level.</summary>
     public Player? Player => _player;
@@ -95,7 +95,7 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
             partition.SetNewMaterial(newColor);
         foreach (var decreaser in Node.GetComponentsInChildren<Decreaser>())
             decreaser.SetNewMaterial(newColor);
-        _lastEnemyMaterialUpdateTime = Clock.Time;
+        _lastEnemyMaterialUpdateTime = Clock.TimeAsDouble;
         StartRoutine(RefreshEnemyMaterials());
         return _goalDistance;
     }
@@ -116,7 +116,7 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
     /// <summary>Refreshes the colour of every enemy still switched on against the runner's current number.</summary>
     public void UpdateEnemyMaterial()
     {
-        _lastEnemyMaterialUpdateTime = Clock.Time;
+        _lastEnemyMaterialUpdateTime = Clock.TimeAsDouble;
         if (_player is null || _cameraManager is null)
             return;
         var playerNumber = _player.CurrentNumber;
@@ -151,7 +151,7 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
         while (true)
         {
             yield return wait;
-            if (Clock.Time - _lastEnemyMaterialUpdateTime > EnemyRefreshAge)
+            if (Clock.TimeAsDouble - _lastEnemyMaterialUpdateTime > EnemyRefreshAge)
                 UpdateEnemyMaterial();
         }
     }

@@ -37,7 +37,7 @@ public sealed partial class Manager
     /// <summary>A completed level: telemetry, the completion label, 2 s, the no-connection check, an interstitial when due, the next index.</summary>
     private IEnumerator<object?> CoGameOver()
     {
-        RecordLevel("completed", null, Clock.Time, Clock.FrameCount);
+        RecordLevel("completed", null, Clock.TimeAsDouble, Clock.FrameCount);
         _currentLevelFailCount = 0;
         _systemService?.OnLevelEnd(true);
         _scalabilityAdWrapper?.OnLevelEnd(false);
@@ -59,7 +59,7 @@ public sealed partial class Manager
     /// <summary>A failed level: the failure is counted and reported, then after the wait (and an interstitial when due) the same index is replayed.</summary>
     private IEnumerator<object?> CoFailed(float waitSeconds)
     {
-        var endTime = Clock.Time;
+        var endTime = Clock.TimeAsDouble;
         var endFrame = Clock.FrameCount;
         _currentLevelFailCount += 1;
         _systemService?.OnLevelFail(true);

@@ -6,7 +6,7 @@ namespace RunningSum.Game.Play.Flow;
 /// <summary>The manager's record of each attempt: play frames for the run statistics, ended attempts for the level history (the run report's levels).</summary>
 public sealed partial class Manager
 {
-    private float _attemptStartTime;
+    private double _attemptStartTime;
     private int _attemptStartFrame;
 
     private void SetPlaying(bool playing)
@@ -15,12 +15,12 @@ public sealed partial class Manager
             statistics.Playing = playing;
         if (playing)
         {
-            _attemptStartTime = Clock.Time;
+            _attemptStartTime = Clock.TimeAsDouble;
             _attemptStartFrame = Clock.FrameCount;
         }
     }
 
-    private void RecordLevel(string outcome, string? cause, float endTime, int endFrame)
+    private void RecordLevel(string outcome, string? cause, double endTime, int endFrame)
     {
         var history = Scene.Services.Get<LevelHistory>();
         if (history is null)

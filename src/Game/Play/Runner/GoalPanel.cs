@@ -35,7 +35,7 @@ public sealed class GoalPanel : Component, ICollidable
     private int _stowedLayer = -1;
     private readonly List<Node> _pieces = new();
     private Piece[] _prepared = Array.Empty<Piece>();
-    private float _clearAt = float.NaN;
+    private double _clearAt = double.NaN;
     private int _prepareFrame = int.MaxValue;
 
     /// <summary>The number a runner must reach to break the panel.</summary>
@@ -115,13 +115,13 @@ public sealed class GoalPanel : Component, ICollidable
             _meshRenderer.Node.SetActive(false);
         }
         _text?.Node.SetActive(false);
-        _clearAt = Clock.Time + PieceLifetime;
+        _clearAt = Clock.TimeAsDouble + PieceLifetime;
     }
 
     /// <summary>Takes the pieces of the last break out of play (hidden, stowed, back in place for the next break).</summary>
     public void ClearPieces()
     {
-        _clearAt = float.NaN;
+        _clearAt = double.NaN;
         for (var i = 0; i < _prepared.Length; i++)
             Stow(ref _prepared[i]);
         _pieces.Clear();
@@ -139,7 +139,7 @@ public sealed class GoalPanel : Component, ICollidable
 
     protected override void Update()
     {
-        if (!float.IsNaN(_clearAt) && Clock.Time >= _clearAt)
+        if (!double.IsNaN(_clearAt) && Clock.TimeAsDouble >= _clearAt)
             ClearPieces();
         if (!Prepared && !IsBroken && Clock.FrameCount >= _prepareFrame)
             Prepare();

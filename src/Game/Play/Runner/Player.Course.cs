@@ -115,7 +115,7 @@ public sealed partial class Player
     {
         if (_decreaser is null)
             return;
-        var due = RunnerRules.WearDue(Clock.Time, _lastDisplayNumberUpdateTime);
+        var due = RunnerRules.WearDue(Clock.TimeAsDouble, _lastDisplayNumberUpdateTime);
         var result = _decreaser.Push(_currentNumber, moveDistance, due);
         if (result <= 0)
         {
@@ -171,7 +171,7 @@ public sealed partial class Player
     {
         if (_saws.Count == 0)
             return;
-        if (!RunnerRules.WearDue(Clock.Time, _lastDisplayNumberUpdateTime))
+        if (!RunnerRules.WearDue(Clock.TimeAsDouble, _lastDisplayNumberUpdateTime))
             return;
         var damage = 0;
         foreach (var saw in _saws)

@@ -68,7 +68,7 @@ public sealed partial class Player : Component, IDroppable
     private int _currentNumber;
     private float _currentSpeed;
     private float _goalEndZ = float.PositiveInfinity;
-    private float _lastDisplayNumberUpdateTime;
+    private double _lastDisplayNumberUpdateTime;
     private readonly List<Node> _partitionTransforms = new();
     private readonly HashSet<Saw> _saws = new();
     private Decreaser? _decreaser;
@@ -181,7 +181,7 @@ public sealed partial class Player : Component, IDroppable
         _state = State.Moving;
         _currentNumber = _startNumber;
         _currentSpeed = _speed;
-        _lastDisplayNumberUpdateTime = Clock.Time;
+        _lastDisplayNumberUpdateTime = Clock.TimeAsDouble;
         _speedMultiplier = speedMultiplier;
         _partitionTransforms.Clear();
         _saws.Clear();
@@ -200,7 +200,7 @@ public sealed partial class Player : Component, IDroppable
     public void UpdateDisplayNumber()
     {
         UpdateBigNumberEffect();
-        _lastDisplayNumberUpdateTime = Clock.Time;
+        _lastDisplayNumberUpdateTime = Clock.TimeAsDouble;
         if (_numberSetter is not null)
         {
             _numberSetter.UpdateNumber(_currentNumber, isDanger: false, isSpecial: _currentNumber >= 1000, renderOutline: true);

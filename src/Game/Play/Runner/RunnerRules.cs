@@ -108,7 +108,8 @@ public static class RunnerRules
     public static bool BreaksPanel(int runnerNumber, int panelNumber) => runnerNumber >= panelNumber;
 
     /// <summary>Whether a continuous wear (a saw tick, a decreaser's display refresh) is due at <paramref name="time"/>.</summary>
-    public static bool WearDue(float time, float lastDisplayTime) => time >= lastDisplayTime + DisplayInterval;
+    /// <remarks>Times in double precision: the game passes its clock's, which after days of running no longer fits a float's fraction.</remarks>
+    public static bool WearDue(double time, double lastDisplayTime) => time >= lastDisplayTime + DisplayInterval;
 
     /// <summary>The goal run's speed after one more panel breaks.</summary>
     public static float SpeedAfterPanel(float currentSpeed, float baseSpeed) =>

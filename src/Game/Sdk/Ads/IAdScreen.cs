@@ -6,6 +6,9 @@ namespace RunningSum.Game.Sdk.Ads;
 /// </summary>
 public interface IAdScreen
 {
+    /// <summary>True while a full-screen ad (interstitial or rewarded) covers the game.</summary>
+    bool FullScreenOpen { get; }
+
     /// <summary>True once the countdown of the open full-screen ad has ended and its close button shows.</summary>
     bool CloseAvailable { get; }
 

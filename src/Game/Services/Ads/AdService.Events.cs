@@ -75,7 +75,7 @@ public sealed partial class AdService
         playing = false;
         lastAdShown = true;
         interstitialLoadTimer = LoadSoon;
-        OnAdHidden("interstitial", interstitialRevenue, interstitialClickCount, Clock.RealtimeSinceStartup - interstitialStartTime, info);
+        OnAdHidden("interstitial", interstitialRevenue, interstitialClickCount, Clock.RealtimeSinceStartupAsDouble - interstitialStartTime, info);
     }
 
     public void OnInterstitialClicked(string adUnitId, AdInfo info) => interstitialClickCount++;

@@ -14,7 +14,7 @@ public sealed partial class AdService
         {
             interstitialClickCount = 0;
             interstitialRevenue = 0;
-            interstitialStartTime = Clock.RealtimeSinceStartup;
+            interstitialStartTime = Clock.RealtimeSinceStartupAsDouble;
             playing = true;
             _statistics.InterstitialRequests++;
             _sdk.ShowInterstitial(unit);

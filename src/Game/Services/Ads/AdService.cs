@@ -60,7 +60,7 @@ public sealed partial class AdService : Component, IAdService
     private float loadStateCheckTimer;
     private bool bannerDisableRequested;
     private int interstitialClickCount;
-    private float interstitialStartTime;
+    private double interstitialStartTime;
     private double interstitialRevenue;
 
     private readonly SdkEventQueue _events = new();

@@ -1,5 +1,6 @@
 using System.Text;
 using RunningSum.Engine.Platform;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Game.Services.Analytics;
 
@@ -50,31 +51,25 @@ public sealed class FileWriter
             StartWrite();
     }
 
-    /// <summary>Reads a whole file on a pool thread; <paramref name="onComplete"/> gets the bytes (as far as read) and the failure, on the main thread.</summary>
+    /// <summary>Largest file <see cref="LoadBinaryAsync"/> reads, in bytes.</summary>
+    public const long MaxLoadBytes = 16L << 20;
+
+    /// <summary>
+    /// Reads a whole file on a pool thread; <paramref name="onComplete"/> gets the bytes and null, or null
+    /// and the failure (a missing file, a special file, one over <see cref="MaxLoadBytes"/>), on the main thread.
+    /// </summary>
     public static void LoadBinaryAsync(string path, MainThreadQueue mainThread, Action<byte[]?, Exception?> onComplete)
     {
-        Task.Run(async () =>
+        Task.Run(() =>
         {
-            byte[]? buffer = null;
-            Exception? failure = null;
-            try
+            var status = SafeFile.TryReadAllBytes(path, MaxLoadBytes, out var bytes, out var error);
+            Exception? failure = status switch
             {
-                await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-                buffer = new byte[stream.Length];
-                var read = 0;
-                while (read < buffer.Length)
-                {
-                    var n = await stream.ReadAsync(buffer.AsMemory(read)).ConfigureAwait(false);
-                    if (n == 0)
-                        break;
-                    read += n;
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-            mainThread.Post(() => onComplete(buffer, failure));
+                SafeReadStatus.Read => null,
+                SafeReadStatus.Missing => new FileNotFoundException(error ?? "Could not find file '" + Path.GetFileName(path) + "'.", path),
+                _ => new IOException(error),
+            };
+            mainThread.Post(() => onComplete(failure is null ? bytes : null, failure));
         });
     }
 
@@ -99,25 +94,5 @@ public sealed class FileWriter
         }
     }
 
-    private static void Write(Item item)
-    {
-        var full = Path.GetFullPath(item.path);
-        var temp = full + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(item.bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    private static void Write(Item item) => AtomicFile.Write(item.path, item.bytes, static (stream, bytes) => stream.Write(bytes));
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.Storage;
 
 namespace RunningSum.Game.Services.Analytics;
 
@@ -79,33 +80,43 @@ public sealed partial class FirebaseWrapper
         RemoteConfigInitializing = false;
     }
 
-    /// <summary>Reads a cache file; null (with a warning for a missing file, an error otherwise) when there is none or it is malformed.</summary>
+    /// <summary>
+    /// Reads a cache file; null when there is none (one warning) or it cannot be used (one error naming the
+    /// file and what is wrong: not a regular file, too large, not JSON, not a configuration).
+    /// </summary>
     public static ConfigData? LoadCachedRemoteConfig(string path)
     {
+        var name = Path.GetFileName(path);
+        var status = SafeFile.TryReadAllText(path, MaxCacheBytes, out var text, out var error);
+        if (status == SafeReadStatus.Missing)
+        {
+            Log.Warning(error ?? "Could not find file '" + name + "'.");
+            return null;
+        }
+        if (status != SafeReadStatus.Read)
+        {
+            Log.Error("Configuration cache " + name + " is unusable: " + error);
+            return null;
+        }
+        ConfigData? data;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxCacheBytes)
-                throw new InvalidDataException("the cache file " + path + " is " + info.Length + " bytes, more than " + MaxCacheBytes);
-            var data = JsonSerializer.Deserialize<ConfigData>(File.ReadAllText(path), CacheJson);
-            if (data is null)
-                return null;
-            data.items ??= new List<ConfigDataItem>();
-            // An item without a key cannot be looked up; one without a value reads as empty text.
-            data.items.RemoveAll(static item => item is null || item.key is null);
-            return data;
+            data = JsonSerializer.Deserialize<ConfigData>(text, CacheJson);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Warning(e.Message);
+            Log.Error("Configuration cache " + name + " is not a readable configuration: " + LogText.Cut(e.Message));
             return null;
         }
-        catch (Exception e)
+        if (data is null)
         {
-            Log.Error("Configuration cache " + path + " is unreadable: " + e.Message);
-            Log.Exception(e);
+            Log.Error("Configuration cache " + name + " holds null instead of a configuration");
             return null;
         }
+        data.items ??= new List<ConfigDataItem>();
+        // An item without a key cannot be looked up; one without a value reads as empty text.
+        data.items.RemoveAll(static item => item is null || item.key is null);
+        return data;
     }
 
     /// <summary>Replaces the table by the items of <paramref name="data"/>, in list order; a later item of the same key wins.</summary>

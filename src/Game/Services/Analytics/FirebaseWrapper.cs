@@ -66,6 +66,15 @@ public sealed partial class FirebaseWrapper
     /// <summary>Events waiting to be sent.</summary>
     public int QueuedEventCount => eventQueue?.Count ?? 0;
 
+    /// <summary>
+    /// Most events kept while the service is not ready; beyond it the oldest are dropped, so a check that
+    /// never answers (or a service that never initialises) cannot grow the queue for the whole session.
+    /// </summary>
+    public const int MaxQueuedEvents = 4096;
+
+    /// <summary>Events dropped from the full queue before the service was ready.</summary>
+    public int DroppedEventCount { get; private set; }
+
     /// <summary>The service behind the wrapper.</summary>
     public IAnalyticsService Service => service;
 
@@ -133,6 +142,13 @@ public sealed partial class FirebaseWrapper
     {
         if (!AnalyticsInitializing && !AnalyticsReady)
             return;
+        if (eventQueue is { Count: >= MaxQueuedEvents } && !(AnalyticsReady && userProperty is not null))
+        {
+            eventQueue.Dequeue();
+            if (DroppedEventCount++ == 0)
+                Log.Warning("Analytics: " + MaxQueuedEvents.ToString(CultureInfo.InvariantCulture) +
+                            " events wait for the analytics service, which is not ready; the oldest are dropped from now on");
+        }
         eventQueue?.Enqueue(e);
         TrySendFirebase();
     }

@@ -172,7 +172,10 @@ public sealed partial class SystemService : Component, IVibrator
         Log.Info(text);
         try
         {
-            saveData = SaveDataJson.Read(text, resolutionSettings.defaultRenderDpi);
+            saveData = SaveDataJson.Read(text, resolutionSettings.defaultRenderDpi, out var damaged);
+            // The record is written back without the unreadable value: its text is kept aside first.
+            if (damaged)
+                store?.SetString(unreadableSaveDataKey, text);
             saveData?.Verify(resolutionSettings.defaultRenderDpi);
         }
         catch (Exception e)

@@ -98,6 +98,35 @@ public sealed class FirebaseWrapperTests : IDisposable
         Assert.Equal(2, wrapper.QueuedEventCount);
     }
 
+    [Theory]
+    [InlineData(false)] // the check never answers
+    [InlineData(true)] // the check answers, the user properties never come
+    public void WhileTheServiceIsNotReadyTheQueueKeepsTheNewestEventsWithOneWarning(bool checkAnswers)
+    {
+        var wrapper = Create();
+        wrapper.Initialize(false, false);
+        if (checkAnswers)
+        {
+            _service.Answer(DependencyStatus.Available);
+            _main.RunPending();
+        }
+        var extra = 10;
+        for (var i = 0; i < FirebaseWrapper.MaxQueuedEvents + extra; i++)
+            wrapper.AddEvent("zv_tick", [new FirebaseWrapper.Param("i", i)]);
+
+        Assert.Equal(FirebaseWrapper.MaxQueuedEvents, wrapper.QueuedEventCount);
+        Assert.Equal(extra + 1, wrapper.DroppedEventCount); // the app-open event queued at start went first
+        Assert.Single(_lines, l => l.StartsWith("Warning: Analytics: 4096 events wait", StringComparison.Ordinal));
+        wrapper.SetUserProperty(Groups);
+        if (!checkAnswers)
+        {
+            _service.Answer(DependencyStatus.Available);
+            _main.RunPending();
+        }
+        Assert.Equal("zv_tick {\"i\":" + extra + "}", _service.Calls[1]);
+        Assert.Equal(FirebaseWrapper.MaxQueuedEvents + 1, _service.Calls.Count);
+    }
+
     [Fact]
     public void ACheckThatThrowsIsLoggedAndSwitchesAnalyticsOff()
     {

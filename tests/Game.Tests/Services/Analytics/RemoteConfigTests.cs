@@ -64,14 +64,18 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData("{\"items\":[{\"key\":")]
     [InlineData("[]")]
     [InlineData("{\"items\":\"x\"}")]
-    public void AMalformedCacheIsALoggedErrorAndAnEmptyTable(string text)
+    [InlineData("null")]
+    [InlineData("{\"items\":[{\"key\":\"k\",\"stringValue\":NaN}]}")]
+    [InlineData("{\"overrideEnabled\":\"yes\"}")]
+    public void AMalformedCacheIsOneErrorLineNamingTheFileAndAnEmptyTable(string text)
     {
         File.WriteAllText(CachePath, text);
 
         var wrapper = Create();
 
         Assert.Equal("d", wrapper.GetConfigString("k", "d"));
-        Assert.Contains(_lines, l => l.StartsWith("Error: Configuration cache ", StringComparison.Ordinal));
+        var line = Assert.Single(_lines, l => l.StartsWith("Error: ", StringComparison.Ordinal) || l.StartsWith("Exception: ", StringComparison.Ordinal));
+        Assert.StartsWith("Error: Configuration cache " + FirebaseWrapper.DefaultCacheFileName + " ", line);
     }
 
     [Fact]

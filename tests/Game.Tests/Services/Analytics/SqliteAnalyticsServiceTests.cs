@@ -52,6 +52,55 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
         return rows;
     }
 
+    [Theory]
+    [InlineData(2.5, 20, 13)] // a lock that outlasts one attempt and ends: the batch is retried and written
+    [InlineData(-1, 1, 0)] // a lock held throughout: nothing is written, and the log says how much was lost
+    public void EventsMeetingALockedDatabaseAreRetriedWhileTheLockLastsThenCountedAndLoggedWithTheTrueCount(double lockSeconds, double patience, int written)
+    {
+        using (var first = new SqliteAnalyticsService(DbPath, _main))
+            Assert.Equal(DependencyStatus.Available, Check(first));
+        using var other = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE; INSERT INTO meta(key, value) VALUES ('held', 'by another process');";
+            begin.ExecuteNonQuery();
+        }
+        var release = new Thread(() =>
+        {
+            if (lockSeconds < 0)
+                return;
+            Thread.Sleep(TimeSpan.FromSeconds(lockSeconds));
+            using var commit = other.CreateCommand();
+            commit.CommandText = "COMMIT;";
+            commit.ExecuteNonQuery();
+        });
+        release.Start();
+
+        using (var service = new SqliteAnalyticsService(DbPath, _main) { LockPatience = TimeSpan.FromSeconds(patience) })
+        {
+            Assert.Equal(DependencyStatus.Available, Check(service));
+            service.SetUserProperty("test_group_0", "LevelTable_Tamble");
+            for (var i = 0; i < 13; i++)
+                service.LogEvent("level_start");
+            service.Flush(TimeSpan.FromSeconds(30));
+            release.Join();
+
+            Assert.Equal(written, service.EventsWritten);
+            Assert.Equal(13 - written, service.EventsFailed);
+        }
+        var errors = _lines.Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        if (written == 13)
+        {
+            Assert.Empty(errors);
+        }
+        else
+        {
+            var error = Assert.Single(errors);
+            Assert.StartsWith("Error: Analytics: 13 events and 1 user properties could not be written to analytics.db (", error);
+        }
+    }
+
     [Fact]
     public void EventsQueuedBeforeAndAfterOpeningAreStoredInOrderWithTheirParametersAndSession()
     {

@@ -65,6 +65,55 @@ public sealed class ExceptionReportTests
         Assert.Contains(report, p => p.Name == "trace1" && p.StringValue!.Contains(nameof(ExceptionReportTests)));
     }
 
+    [Fact]
+    public void TheReportOfAnExceptionReachesTheLogFileAfterTheExceptionItself()
+    {
+        using var s = new ServiceScene().Start();
+        s.Frames(2);
+        var dir = Directory.CreateTempSubdirectory("runningsum-report-").FullName;
+        var path = Path.Combine(dir, "log.txt");
+
+        using (new FileLogSink(path))
+        {
+            try
+            {
+                throw new InvalidOperationException("written to the file");
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Exception(e);
+            }
+            Log.Info("the next entry");
+        }
+
+        var lines = File.ReadAllLines(path);
+        var exception = Array.FindIndex(lines, l => l.Contains("[exception] InvalidOperationException: written to the file", StringComparison.Ordinal));
+        var report = Array.FindIndex(lines, l => l.Contains("[error] Send Error to Firebase: InvalidOperationException: written to the file", StringComparison.Ordinal));
+        var next = Array.FindIndex(lines, l => l.Contains("[info] the next entry", StringComparison.Ordinal));
+        Assert.True(exception >= 0 && report > exception && next > report, string.Join("\n", lines));
+        Assert.Contains(lines, l => l.StartsWith("\ttrace1: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASubscriberThatLogsForEveryEntryIsStoppedByTheDepthGuard()
+    {
+        using var scope = Log.BeginScope();
+        var received = new List<string>();
+        LogHandler echo = (text, _, _) =>
+        {
+            received.Add(text);
+            Log.Info("echo of " + text);
+        };
+        Log.MessageReceived += echo;
+        Log.Info("first");
+        Log.MessageReceived -= echo;
+
+        Assert.Equal("first", received[0]);
+        Assert.Equal("echo of first", received[1]);
+        Assert.Equal(LogScope.MaxNestedDepth + 2, received.Count);
+        Assert.StartsWith("Log: 1 entries written by log subscribers were dropped", received[^1]);
+    }
+
     /// <summary>A headless back end whose drawing fails in every frame, outside any component's guard.</summary>
     private sealed class FailingRender : IFrameBackend
     {

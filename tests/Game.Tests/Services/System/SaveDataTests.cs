@@ -78,6 +78,37 @@ public sealed class SaveDataTests
         Assert.Equal(1, s.Record.rewardedCount);
     }
 
+    public static TheoryData<string, string, string> ValuesThatAreNotJson => new()
+    {
+        { "\"totalPlayTime\":812.25", "\"totalPlayTime\":NaN", "totalPlayTime" },
+        { "\"renderDpi\":250", "\"renderDpi\":-Infinity", "renderDpi" },
+        { "\"interstitialCount\":7", "\"interstitialCount\":Infinity", "interstitialCount" },
+        { "\"soundEnabled\":true", "\"soundEnabled\":tru", "soundEnabled" },
+        { "\"firstOpenTime\":\"03/01/2026 12:00:00\"", "\"firstOpenTime\":" + new string('[', 65) + new string(']', 65), "firstOpenTime" },
+        { "\"\",\"Loading_off\"", "NaN,\"Loading_off\"", "testGroupValues[1]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesThatAreNotJson))]
+    public void AValueThatIsNotJsonCostsOnlyItsOwnFieldAndTheStoredTextIsKept(string original, string broken, string field)
+    {
+        var stored = StoredRecord.Replace("\"reviewRequested\":false", "\"reviewRequested\":true").Replace(original, broken);
+        using var s = new ServiceScene(dpi: 400f).WithRecord(stored).Start();
+
+        Assert.Single(s.Lines, l => l.StartsWith("Warning: Saved record: " + field + " is not", StringComparison.Ordinal));
+        Assert.DoesNotContain(s.Lines, l => l.StartsWith("Exception: ", StringComparison.Ordinal));
+        var r = s.Record;
+        if (field != "totalPlayTime")
+            Assert.True(r.totalPlayTime >= 812.25, "play time " + r.totalPlayTime);
+        Assert.False(r.vibrationEnabled);
+        Assert.True(r.reviewRequested);
+        Assert.Equal(["LevelTable_Tamble_long", "", "Loading_off", "Mirror_on"], r.testGroupValues!);
+        Assert.Equal(field == "interstitialCount" ? 0 : 7, r.interstitialCount);
+        Assert.Equal(1, r.rewardedCount);
+        Assert.Equal(field == "firstOpenTime" ? "" : "03/01/2026 12:00:00", r.firstOpenTime);
+        Assert.Equal(stored, s.Store.GetString(SystemService.unreadableSaveDataKey));
+    }
+
     [Fact]
     public void AGroupListOfTheWrongTypeIsDrawnAgain()
     {
