@@ -26,6 +26,14 @@ public sealed class CameraManager : Component
     private float _roadWidth;
     private Vector3 _forward = Vector3.UnitZ;
     private Tween? _shakeTweener;
+    private float _topMargin;
+    private float _bottomMargin;
+
+    /// <summary>Seconds of running ahead of the runner that the view keeps clear of the interface.</summary>
+    public const float ClearAheadSeconds = 2f;
+
+    /// <summary>Height above the road the view keeps clear ahead, world units: a number's digits and a box's label stand this tall.</summary>
+    public const float ClearAheadHeight = 1.6f;
 
     /// <summary>The camera's world position.</summary>
     public Vector3 CameraPosition => _camera?.Node.Position ?? Node.Position;
@@ -38,6 +46,35 @@ public sealed class CameraManager : Component
 
     /// <summary>The shake running now, or null.</summary>
     public Tween? ShakeTweener => _shakeTweener;
+
+    /// <summary>
+    /// Shares of the view's height, from the top and from the bottom (0 to 0.45 each), that the interface covers:
+    /// while running, the road ahead is framed between them, so no label or banner hides what the runner meets.
+    /// </summary>
+    public void SetViewMargins(float top, float bottom)
+    {
+        _topMargin = float.IsFinite(top) ? Math.Clamp(top, 0f, 0.45f) : 0f;
+        _bottomMargin = float.IsFinite(bottom) ? Math.Clamp(bottom, 0f, 0.45f) : 0f;
+    }
+
+    /// <summary>The share of the view's height kept free at the top, 0 to 0.45.</summary>
+    public float TopMargin => _topMargin;
+
+    /// <summary>The share of the view's height kept free at the bottom, 0 to 0.45.</summary>
+    public float BottomMargin => _bottomMargin;
+
+    /// <summary>
+    /// How far ahead of the runner the view reaches while running, world units: the authored look-ahead or
+    /// <see cref="ClearAheadSeconds"/> of running at the runner's speed, whichever is longer.
+    /// </summary>
+    public float LookAheadFor(Player player)
+    {
+        var step = Clock.FixedDeltaTime > 0f ? Clock.FixedDeltaTime : 1f / 60f;
+        var speed = MathF.Max(player.CurrentSpeed, player.Speed) * player.SpeedMultiplier / step;
+        // A tenth more and a unit: the rig eases after the runner, so its view trails the fitted one a little.
+        var ahead = float.IsFinite(speed) ? speed * ClearAheadSeconds * 1.1f + 1f : 0f;
+        return MathF.Max(_lookAheadDistance, MathF.Min(ahead, 200f));
+    }
 
     /// <summary>Authors the rig; call before the rig's node is switched on.</summary>
     /// <param name="camera">The game camera, on a child node of the rig (shakes move that node).</param>
@@ -112,12 +149,19 @@ public sealed class CameraManager : Component
         var forward = _forward;
         var stiffness = _stiffness;
         var h = p.Y;
+        var ahead = _lookAheadDistance;
+        float top = 0f, bottom = 0f;
         switch (player.CurrentState)
         {
             case Player.State.Moving or Player.State.Jumping:
                 _points.Add(new Vector3(-_roadWidth / 2f, 0f, p.Z));
                 _points.Add(new Vector3(_roadWidth / 2f, 0f, p.Z));
                 h = 0f;
+                ahead = LookAheadFor(player);
+                // The numbers ahead stand on the road: their tops must clear the interface too.
+                _points.Add(new Vector3(p.X, ClearAheadHeight, p.Z + ahead));
+                top = _topMargin;
+                bottom = _bottomMargin;
                 break;
             case Player.State.Dropped:
                 _points.Add(new Vector3(0f, p.Y, p.Z));
@@ -133,10 +177,10 @@ public sealed class CameraManager : Component
                 break;
         }
         _points.Add(new Vector3(p.X, h, p.Z));
-        _points.Add(new Vector3(p.X, h, p.Z + _lookAheadDistance));
+        _points.Add(new Vector3(p.X, h, p.Z + ahead));
         _points.Add(new Vector3(p.X + w, h, p.Z));
         _points.Add(new Vector3(p.X - w, h, p.Z));
         _cameraController!.Stiffness = stiffness;
-        _cameraController.FitByMove(forward, 0f, 0f, 0f, 0f, _points);
+        _cameraController.FitByMove(forward, top, bottom, 0f, 0f, _points);
     }
 }

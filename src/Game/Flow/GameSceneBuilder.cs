@@ -105,6 +105,7 @@ public static class GameSceneBuilder
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
+        ui.Canvas.AddComponent<HudClearance>().Setup(cameraManager, ui.Canvas.GetComponent<Canvas>()!);
         system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Of(scene);
         var templates = TemplateLibrary.Of(scene);
