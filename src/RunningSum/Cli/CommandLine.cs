@@ -26,6 +26,7 @@ public sealed class CommandLine
         "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
         "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
         "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
+        "  --level N             start at level N (1-based; stored as the player's level, like the debug menu's jump)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --help                show this text";
 
@@ -53,6 +54,12 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
     public bool Offline { get; private set; }
+
+    /// <summary>Highest level number --level accepts.</summary>
+    public const int MaxLevelNumber = 1_000_000;
+
+    /// <summary>The level number to start at (<c>--level</c>, 1 to <see cref="MaxLevelNumber"/>); null to go on from the stored level.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>Insets of the safe area in pixels (left, top, right, bottom); null for the whole window.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -126,6 +133,12 @@ public sealed class CommandLine
                     case "--safe-area": options.ParseSafeArea(Value()); break;
                     case "--cursor": options.Cursor = true; break;
                     case "--ab": options.ParseAb(Value()); break;
+                    case "--level":
+                        var level = Count();
+                        if (level < 1 || level > MaxLevelNumber)
+                            throw new FormatException("--level needs a level number from 1 to " + MaxLevelNumber.ToString(CultureInfo.InvariantCulture) + ", not '" + level.ToString(CultureInfo.InvariantCulture) + "'");
+                        options.Level = level;
+                        break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + Printable(arg) + "'");
                 }
