@@ -29,6 +29,9 @@ public sealed class CourseMaterials
     /// <summary>Danger red of the saw blades' discs.</summary>
     public static readonly Color4 SawColor = new(0.9f, 0.1f, 0.08f);
 
+    /// <summary>The red of the "-N" a cutting saw shows, the dangerous numbers' red.</summary>
+    public static readonly Color4 SawHitColor = new(0.95f, 0.2f, 0.2f);
+
     /// <summary>Dark grey of the saw blades' hubs.</summary>
     public static readonly Color4 SawHubColor = new(0.18f, 0.2f, 0.24f);
 

@@ -46,6 +46,21 @@ public class SawContactTests
         Assert.Equal(0.5f, game.FailureWait!.Value, 0.02f);
     }
 
+    [Fact]
+    public void ACuttingSawShowsWhatEachCutTakesAndHidesItSoonAfterTheRunnerHasPassed()
+    {
+        using var game = Start(100, 0.05f, 40f, Piece("saw", 0f, 5f, "\"_damage\":3"));
+        var saw = game.Host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Saw>()).Single();
+        Assert.False(saw.ShowsHit);
+
+        game.StepUntil(() => game.Player.CurrentNumber < 100, what: "the first cut");
+        Assert.True(saw.ShowsHit, "no \"-N\" at the first cut");
+        Assert.Equal("-3", new string(saw.HitLabel!.Chars));
+
+        game.StepUntil(() => game.Player.Saws.Count == 0 && game.Player.Node.Position.Z > 6f, what: "the runner past the saw");
+        game.StepUntil(() => !saw.ShowsHit, maxFrames: (int)(Saw.HitShowSeconds * 60f) + 10, what: "the \"-N\" hidden");
+    }
+
     private static int SumTaken(List<(int Taken, int Saws, float Time)> ticks)
     {
         var sum = 0;
