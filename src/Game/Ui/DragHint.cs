@@ -98,7 +98,7 @@ public sealed class DragHint : Component
         if (_hint is null || _hand is null)
             return;
         var show = !_dragged && _manager is not null && _manager.LevelIndex < HintLevels && _manager.state != Manager.State.GameOver
-            && Pause is not { IsOpen: true };
+            && Pause is not { IsOpen: true } && Clock.EffectiveTimeScale > 0f;
         if (show != _hint.ActiveSelf)
             _hint.SetActive(show);
         if (show)

@@ -18,7 +18,8 @@ public static class FpsViewTemplate
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchor(Vector2.Zero);
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(30f, 16f);
+        // Above the banner's band, which would cover it.
+        rect.AnchoredPosition = new Vector2(30f, HudClearance.BottomBand + 16f);
         rect.SizeDelta = new Vector2(640f, 140f);
         var text = root.AddComponent<UiText>();
         text.FontSize = 44f;
