@@ -16,7 +16,7 @@ public sealed class CameraManager : Component
 {
     private static readonly Vector3 StopForward = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
 
-    private readonly List<Vector3> _points = new(8);
+    private readonly List<Vector3> _points = new(16);
     private Camera? _camera;
     private float _stiffness = 4f;
     private float _lookAheadDistance = 8f;
@@ -26,6 +26,7 @@ public sealed class CameraManager : Component
     private float _roadWidth;
     private Vector3 _forward = Vector3.UnitZ;
     private Tween? _shakeTweener;
+    private Goal? _goal;
     private float _topMargin;
     private float _bottomMargin;
 
@@ -55,6 +56,19 @@ public sealed class CameraManager : Component
     {
         _topMargin = float.IsFinite(top) ? Math.Clamp(top, 0f, 0.45f) : 0f;
         _bottomMargin = float.IsFinite(bottom) ? Math.Clamp(bottom, 0f, 0.45f) : 0f;
+    }
+
+    /// <summary>Half the width kept in view round a goal panel's number, world units: "5000" with its outline and some room.</summary>
+    public const float GoalLabelHalfWidth = 1.25f;
+
+    /// <summary>Half the height kept in view round a goal panel's number, world units.</summary>
+    public const float GoalLabelHalfHeight = 0.55f;
+
+    /// <summary>The goal whose next standing panel's number the view keeps whole while the runner is in the goal.</summary>
+    public Goal? Goal
+    {
+        get => _goal;
+        set => _goal = value;
     }
 
     /// <summary>The share of the view's height kept free at the top, 0 to 0.45.</summary>
@@ -140,6 +154,28 @@ public sealed class CameraManager : Component
         _cameraController.UpdateInterpolation(Clock.DeltaTime);
     }
 
+    /// <summary>The corners of the number on the first standing panel ahead of <paramref name="z"/>, so it is never cut at the view's edge.</summary>
+    private void AddNextPanel(float z)
+    {
+        if (_goal is null || _goal.IsDestroyed)
+            return;
+        var panels = _goal.Panels;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            if (panel.IsBroken || panel.Text is not { } label)
+                continue;
+            var c = label.Node.Position;
+            if (c.Z < z - 0.5f)
+                continue;
+            _points.Add(new Vector3(c.X - GoalLabelHalfWidth, c.Y - GoalLabelHalfHeight, c.Z));
+            _points.Add(new Vector3(c.X + GoalLabelHalfWidth, c.Y - GoalLabelHalfHeight, c.Z));
+            _points.Add(new Vector3(c.X - GoalLabelHalfWidth, c.Y + GoalLabelHalfHeight, c.Z));
+            _points.Add(new Vector3(c.X + GoalLabelHalfWidth, c.Y + GoalLabelHalfHeight, c.Z));
+            return;
+        }
+    }
+
     private void RefreshFit()
     {
         var player = _player!;
@@ -168,12 +204,19 @@ public sealed class CameraManager : Component
                 break;
             case Player.State.Goal:
                 stiffness *= 2f;
+                AddNextPanel(p.Z);
+                top = _topMargin;
+                bottom = _bottomMargin;
                 break;
             case Player.State.Stop:
                 _points.Add(new Vector3(p.X, p.Y + 0.7f, p.Z));
                 _points.Add(new Vector3(p.X, p.Y - 0.7f, p.Z));
-                w *= 0.8f;
+                // The whole number: cropping its sides read "304" as "3E4" once the runner fell back.
+                _points.Add(new Vector3(p.X, p.Y + 1.1f, p.Z));
                 forward = StopForward;
+                AddNextPanel(p.Z);
+                top = _topMargin;
+                bottom = _bottomMargin;
                 break;
         }
         _points.Add(new Vector3(p.X, h, p.Z));

@@ -102,6 +102,7 @@ public static class GameSceneBuilder
         sun.Intensity = 0.74f;
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
+        cameraManager.Goal = goal;
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
