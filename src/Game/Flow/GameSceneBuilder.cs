@@ -150,6 +150,7 @@ public static class GameSceneBuilder
         var cursor = scene.CreateNode(CursorNodeName);
         cursor.SetActive(false);
         cursor.AddComponent<Rovado.Cursor>();
+        ui.Controls.Hint.CursorOverlay = cursor;
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 
