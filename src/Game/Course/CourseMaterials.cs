@@ -23,6 +23,9 @@ public sealed class CourseMaterials
     /// <summary>White of the decreaser labels.</summary>
     public static readonly Color4 LabelColor = Color4.White;
 
+    /// <summary>The decreaser labels' colour while the runner pushes through and the label stands above the box, against the road.</summary>
+    public static readonly Color4 PushedLabelColor = new(0.95f, 0.2f, 0.2f);
+
     /// <summary>Brushed steel of the saw blades' teeth.</summary>
     public static readonly Color4 SteelColor = new(0.72f, 0.75f, 0.8f);
 

@@ -209,11 +209,13 @@ public sealed class Decreaser : Component, ICollidable
             _boxTransform.LocalPosition = new Vector3(0f, _startScale.Y * 0.5f, remaining * 0.5f + near);
         if (_text is not null)
         {
-            // Once the runner is inside, the label stands on the box's top: in front of the runner it drew
+            // Once the runner is inside, the label stands above the box's top: in front of the runner it drew
             // over the runner's number ("-7" over "36" read "3b").
             var label = _text.Node.LocalPosition;
-            var y = progress > 0f ? PushedLabelHeight : CoursePieces.DecreaserLabelHeight;
-            _text.Node.LocalPosition = new Vector3(label.X, y, near - LabelOffset);
+            var pushed = progress > 0f;
+            _text.Node.LocalPosition = new Vector3(label.X, pushed ? PushedLabelHeight : CoursePieces.DecreaserLabelHeight, near - LabelOffset);
+            // Above the box it stands against the light road: white would vanish there, red reads.
+            _text.Color = pushed ? CourseMaterials.PushedLabelColor : CourseMaterials.LabelColor;
         }
     }
 

@@ -25,6 +25,7 @@ public class DecreaserContactTests
         var runnerTop = game.Player.Node.Position.Y + 1f;
         Assert.True(label.Position.Y - box.Text.FontSize * 0.5f > runnerTop, $"the label at {label.Position.Y:F2} covers the runner's number (top {runnerTop:F2})");
         Assert.True(before < runnerTop, "the label of an untouched box stands on its face, not above it");
+        Assert.Equal(CourseMaterials.PushedLabelColor, box.Text.Color);
     }
 
     [Theory]
