@@ -42,8 +42,8 @@ public static class CoursePieces
     /// <summary>Thickness of a saw blade's disc, world units: as thick as its trigger, so the contact is where the blade is seen.</summary>
     public const float SawThickness = 0.12f;
 
-    /// <summary>Turn of a saw's blade about the vertical, degrees, so the play camera sees its face and teeth.</summary>
-    public const float SawBladeYaw = 42f;
+    /// <summary>Turn of a saw's blade about the vertical, degrees, so the play camera sees its face and teeth: to the left, the side the sun lights.</summary>
+    public const float SawBladeYaw = -42f;
 
     /// <summary>Height of a saw's "-N" above the blade's top, world units.</summary>
     public const float SawHitLabelLift = 0.3f;
