@@ -10,7 +10,9 @@ namespace RunningSum.Game.Cameras;
 /// <summary>
 /// The game's camera rig, a component on the rig node that carries the game camera. On every physics step it
 /// fits a few points around the runner, chosen by the runner's state, into the view along a fixed direction
-/// and lets the controller ease the rig there. It snaps into place when a level starts and offers two shakes.
+/// and lets the controller ease the rig there: while running, the next two seconds of road between the
+/// interface's top row and the banner (<see cref="SetViewMargins"/>); in the goal, the next standing panel's
+/// number and the stopped runner's number whole. It snaps into place when a level starts and offers two shakes.
 /// </summary>
 public sealed class CameraManager : Component
 {
