@@ -9,7 +9,7 @@ namespace RunningSum;
 /// <summary>
 /// The composition root of the game scene: the scene itself (services, camera rig, light, goal, level
 /// root, interface and manager, see <see cref="GameSceneBuilder"/>), then what the command line adds: the
-/// bot (--autoplay) and the starting level of a replayed run (--replay; the program feeds its input).
+/// bot (--autoplay), the starting level of a maker's jump (--level) and of a replayed run (--replay; the program feeds its input).
 /// </summary>
 public static class GameSceneFactory
 {
@@ -24,6 +24,12 @@ public static class GameSceneFactory
         // Input nodes come first so that they act before the game's components in every frame.
         var inputNode = scene.CreateNode("Input");
         inputNode.SetActive(false);
+        if (options.Level is { } level)
+        {
+            // A maker's jump: stored as the player's level, as the debug menu's jump does, so later runs go on from it.
+            context.Store.SetInt(LevelIndexKey, level - 1);
+            context.Store.Save();
+        }
         if (context.Trace is { } trace)
         {
             // A replay begins at the level where the recording began.

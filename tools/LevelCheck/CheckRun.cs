@@ -4,6 +4,7 @@ using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Play.Autoplay;
+using RunningSum.Game.Play.Flow;
 using RunningSum.Tools.LevelCheck.Preview;
 
 namespace RunningSum.Tools.LevelCheck;
@@ -60,7 +61,7 @@ public sealed class CheckRun
                     var name = tableName + "_" + (i + 1).ToString("000", CultureInfo.InvariantCulture) + ".png";
                     // The preview's font has digits only: entry, then the best number at the goal.
                     var title = (i + 1).ToString(CultureInfo.InvariantCulture) + ": " + (verdict.Plan?.BestGoalNumber ?? -1).ToString(CultureInfo.InvariantCulture);
-                    TopDownPreview.Write(model, verdict.Plan?.BestPlan, title, Path.Combine(dir, name));
+                    TopDownPreview.Write(model, verdict.Plan?.BestPlan, title, Path.Combine(dir, name), LevelThemes.For(i, entries.Count));
                 }
                 verdicts[i] = verdict;
             });

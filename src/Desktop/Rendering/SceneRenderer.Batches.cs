@@ -325,7 +325,7 @@ internal sealed unsafe partial class SceneRenderer
         Gl.UseProgram(_outline.Id);
         Gl.SetMatrix(_outline.ViewProjection, viewProjection);
         Gl.Uniform3f(_outline.CameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
-        SetColor3(_outline.FogColor, settings.Sky.Horizon);
+        SetColor3(_outline.FogColor, settings.EffectiveFogColor);
         Gl.Uniform2f(_outline.FogRange, settings.FogStart, settings.FogEnd);
         // Inverted hull: the grown mesh's back faces show only around the silhouette.
         Gl.CullFaceMode(Gl.Front);

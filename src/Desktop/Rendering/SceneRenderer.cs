@@ -388,7 +388,7 @@ internal sealed unsafe partial class SceneRenderer
         SetColor3(p.AmbientSky, settings.AmbientSky);
         SetColor3(p.AmbientGround, settings.AmbientGround);
         Gl.Uniform3f(p.CameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
-        SetColor3(p.FogColor, settings.Sky.Horizon);
+        SetColor3(p.FogColor, settings.EffectiveFogColor);
         Gl.Uniform2f(p.FogRange, settings.FogStart, settings.FogEnd);
         Gl.ActiveTexture(Gl.Texture0 + 1);
         Gl.BindTexture(Gl.Texture2D, shadowsOn ? ShadowMap.DepthTexture : 0);

@@ -136,9 +136,12 @@ internal sealed class UiRenderer
         {
             var w = text.OutlineWidth * scale;
             var outline = ToColor(text.OutlineColor with { A = text.OutlineColor.A * text.Color.A });
-            for (var k = 0; k < 8; k++)
+            // Eight shifted copies leave corners on an outline a few pixels wide (the loading title's read as
+            // stair steps); sixteen round it off. Thin outlines keep eight.
+            var copies = w >= 4f ? 16 : 8;
+            for (var k = 0; k < copies; k++)
             {
-                var (sin, cos) = MathF.SinCos(k * MathF.PI / 4f);
+                var (sin, cos) = MathF.SinCos(k * MathF.Tau / copies);
                 DrawTextAt(text, dest, size, new Vector2(cos * w, sin * w), outline);
             }
         }

@@ -36,10 +36,16 @@ public sealed class RenderSettings
     /// <summary>Ambient light from below (ground bounce).</summary>
     public Color4 AmbientGround { get; set; } = new(0.36f, 0.37f, 0.44f);
 
-    /// <summary>Distance from the camera where fog towards the sky's horizon colour begins, in world units.</summary>
+    /// <summary>The colour far surfaces fade into; null for the sky's horizon colour.</summary>
+    public Color4? FogColor { get; set; }
+
+    /// <summary>The colour fog fades towards now: <see cref="FogColor"/>, or the sky's horizon colour.</summary>
+    public Color4 EffectiveFogColor => FogColor ?? Sky.Horizon;
+
+    /// <summary>Distance from the camera where fog towards <see cref="EffectiveFogColor"/> begins, in world units.</summary>
     public float FogStart { get; set; } = 60f;
 
-    /// <summary>Distance where surfaces have fully faded into the horizon colour; at or below <see cref="FogStart"/> there is no fog.</summary>
+    /// <summary>Distance where surfaces have fully faded into the fog colour; at or below <see cref="FogStart"/> there is no fog.</summary>
     public float FogEnd { get; set; } = 160f;
 
     public RenderQuality Quality { get; } = new();

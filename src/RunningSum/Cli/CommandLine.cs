@@ -26,6 +26,7 @@ public sealed class CommandLine
         "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
         "  --cursor              show the touch cursor overlay (for recording play-throughs)\n" +
         "  --offline             the device reports no network (ads do not load; the no-connection window shows)\n" +
+        "  --level N             start at level N (1-based; stored as the player's level, like the debug menu's jump)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --collector URL       upload the analytics events to the collector at URL (http or https) for this run\n" +
         "  --help                show this text";
@@ -67,6 +68,11 @@ public sealed class CommandLine
 
     /// <summary>The collector of <c>--collector</c> (checked, with a trailing slash), or null to use collector.json's.</summary>
     public Uri? Collector { get; private set; }
+    /// <summary>Highest level number --level accepts.</summary>
+    public const int MaxLevelNumber = 1_000_000;
+
+    /// <summary>The level number to start at (<c>--level</c>, 1 to <see cref="MaxLevelNumber"/>); null to go on from the stored level.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>Insets of the safe area in pixels (left, top, right, bottom); null for the whole window.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -144,6 +150,12 @@ public sealed class CommandLine
                         if (!RunningSum.Game.Platform.Analytics.CollectorSettings.TryParseUrl(Value(), out var collector, out var collectorError))
                             throw new FormatException("--collector: " + collectorError);
                         options.Collector = collector;
+                        break;
+                    case "--level":
+                        var level = Count();
+                        if (level < 1 || level > MaxLevelNumber)
+                            throw new FormatException("--level needs a level number from 1 to " + MaxLevelNumber.ToString(CultureInfo.InvariantCulture) + ", not '" + level.ToString(CultureInfo.InvariantCulture) + "'");
+                        options.Level = level;
                         break;
                     case "--help" or "-h": options.Help = true; break;
                     default: throw new FormatException("unknown option '" + Printable(arg) + "'");

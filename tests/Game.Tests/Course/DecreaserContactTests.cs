@@ -10,6 +10,24 @@ public class DecreaserContactTests
 {
     private const string Box = "\"_number\":10,\"_length\":2,\"_width\":1,\"_playerSpeed\":0.05,\"_moveDistance\":1";
 
+    [Fact]
+    public void WhileTheRunnerIsInsideTheLabelStandsClearAboveItsNumber()
+    {
+        using var game = Start(40, Piece("decreaser", 0f, 2f, Box));
+        var box = game.Find<Decreaser>();
+        var label = box.Text!.Node;
+        var before = label.Position.Y;
+
+        game.StepUntil(() => game.Player.CurrentDecreaser is not null, what: "the runner inside the box");
+        game.Steps(3);
+
+        // The runner's digits stand about one unit tall; the label's lower edge must clear them.
+        var runnerTop = game.Player.Node.Position.Y + 1f;
+        Assert.True(label.Position.Y - box.Text.FontSize * 0.5f > runnerTop, $"the label at {label.Position.Y:F2} covers the runner's number (top {runnerTop:F2})");
+        Assert.True(before < runnerTop, "the label of an untouched box stands on its face, not above it");
+        Assert.Equal(CourseMaterials.PushedLabelColor, box.Text.Color);
+    }
+
     [Theory]
     [InlineData(20, 10, false, false)]
     [InlineData(4, 0, true, true)]

@@ -101,7 +101,7 @@ public class DecreaserTests
         Assert.Equal(near, boxNode.LocalPosition.Z - remaining * 0.5f, Tolerance);
         Assert.Equal(length + progress * moveDistance, boxNode.LocalPosition.Z + remaining * 0.5f, Tolerance);
         Assert.Equal(CoursePieces.DecreaserHeight * 0.5f, boxNode.LocalPosition.Y, Tolerance);
-        Assert.Equal(new Vector3(label.X, label.Y, near - 0.02f), box.Text.Node.LocalPosition);
+        Assert.Equal(new Vector3(label.X, Decreaser.PushedLabelHeight, near - 0.02f), box.Text.Node.LocalPosition);
     }
 
     [Fact]

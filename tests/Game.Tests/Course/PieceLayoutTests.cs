@@ -43,22 +43,26 @@ public class PieceLayoutTests
     }
 
     [Fact]
-    public void SawBladeTurnsBackwardsAboutXOncePerOneAndAHalfSeconds()
+    public void SawBladeTurnsBackwardsAboutXOnceEverySixTenthsOfASecondWithItsFaceTurnedToThePlayCamera()
     {
         var host = CourseFixture.CreateHost();
         var saw = CourseFixture.Build(host.Scene, "Saw", n => CoursePieces.BuildSaw(n, 1));
         host.Step();
         var start = saw.sawTransform!.LocalRotation;
 
-        host.RunSeconds(0.375);
+        host.RunSeconds(0.15);
         var quarter = saw.sawTransform.LocalRotation;
-        host.RunSeconds(1.125);
+        host.RunSeconds(0.45);
         var full = saw.sawTransform.LocalRotation;
 
         var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, quarter)) > 0.999f, "a quarter of the period turns −90° about x");
         Assert.True(MathF.Abs(Quaternion.Dot(start, full)) > 0.999f, "the spin restarts after a full turn");
         Assert.True(saw.Spin!.IsActive);
+        // The blade's axis points partly along the road, so the camera behind the runner sees a disc, not an edge.
+        var axis = Vector3.Transform(Vector3.UnitX, saw.sawTransform.Rotation);
+        Assert.InRange(MathF.Abs(axis.Z), 0.5f, 0.9f);
+        Assert.False(saw.ShowsHit, "the \"-N\" shows before any cut");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
+using RunningSum.Game.Play.Course;
 
 namespace RunningSum.Game.Tests.Course;
 
@@ -43,6 +44,21 @@ public class SawContactTests
         game.StepUntil(() => game.FailureWait is not null, what: "the replay after breaking");
 
         Assert.Equal(0.5f, game.FailureWait!.Value, 0.02f);
+    }
+
+    [Fact]
+    public void ACuttingSawShowsWhatEachCutTakesAndHidesItSoonAfterTheRunnerHasPassed()
+    {
+        using var game = Start(100, 0.05f, 40f, Piece("saw", 0f, 5f, "\"_damage\":3"));
+        var saw = game.Host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Saw>()).Single();
+        Assert.False(saw.ShowsHit);
+
+        game.StepUntil(() => game.Player.CurrentNumber < 100, what: "the first cut");
+        Assert.True(saw.ShowsHit, "no \"-N\" at the first cut");
+        Assert.Equal("-3", new string(saw.HitLabel!.Chars));
+
+        game.StepUntil(() => game.Player.Saws.Count == 0 && game.Player.Node.Position.Z > 6f, what: "the runner past the saw");
+        game.StepUntil(() => !saw.ShowsHit, maxFrames: (int)(Saw.HitShowSeconds * 60f) + 10, what: "the \"-N\" hidden");
     }
 
     private static int SumTaken(List<(int Taken, int Saws, float Time)> ticks)

@@ -31,7 +31,7 @@ public sealed class SceneMaterialsTests
     }
 
     [Theory]
-    [InlineData("saw", "Blade")]
+    [InlineData("saw", "BladeMount/Blade")]
     [InlineData("saw", "Slot")]
     [InlineData("partition", "Foot")]
     public void ASharedMeshIsSharedWithinASceneAndNotWithAnother(string piece, string part)
@@ -48,8 +48,14 @@ public sealed class SceneMaterialsTests
         Assert.Null(b.BackendData);
     }
 
-    private static Mesh Mesh(Node node, string part) =>
-        node.FindChild(part)?.GetComponent<MeshRenderer>()?.Mesh ?? throw new InvalidOperationException(node.Name + " has no mesh on " + part);
+    /// <summary>The mesh on the child at <paramref name="part"/>, a path of child names joined by '/'.</summary>
+    private static Mesh Mesh(Node node, string part)
+    {
+        Node? child = node;
+        foreach (var name in part.Split('/'))
+            child = child?.FindChild(name);
+        return child?.GetComponent<MeshRenderer>()?.Mesh ?? throw new InvalidOperationException(node.Name + " has no mesh on " + part);
+    }
 
     private static Node Build(Scene scene, string piece) => piece switch
     {

@@ -4,6 +4,7 @@ using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
+using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Flow;
@@ -82,8 +83,9 @@ internal sealed class FlowScenario : IDisposable
     /// <param name="levelIndex">A stored level index to start from, or null for a fresh install.</param>
     /// <param name="writeContent">Writes further files into the content folder.</param>
     /// <param name="levelTableName">The table the manager loads.</param>
+    /// <param name="addServices">Adds scene services (a network reachability, say) before the scene is built.</param>
     public static FlowScenario Create(LevelFixture[] levels, int? levelIndex = null, Action<string>? writeContent = null,
-        string levelTableName = TableName)
+        string levelTableName = TableName, Action<Scene>? addServices = null)
     {
         Log.BindMainThread();
         var root = Path.Combine(Path.GetTempPath(), "flowfixture-" + Guid.NewGuid().ToString("N"));
@@ -109,6 +111,7 @@ internal sealed class FlowScenario : IDisposable
         scene.Services.Add(new RunStatistics());
         scene.Services.Add(new LevelHistory());
         scene.Services.Add(NumberData.CreateFallback());
+        addServices?.Invoke(scene);
         var errors = new List<string>();
         LogHandler onLog = (text, _, level) =>
         {

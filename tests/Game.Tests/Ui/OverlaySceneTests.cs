@@ -57,12 +57,27 @@ public sealed class OverlaySceneTests
         var menu = s.Host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<DebugMenuBase>(includeInactive: true)).Single();
         Assert.True(menu.Visible);
         Assert.StartsWith("0: LevelTable_", menu.testGroupText!.Text);
+        // The open menu holds play: the runner stands where it was and no attempt ends behind it.
+        var held = s.Player.Node.Position;
+        var ends = s.History.LevelEnds;
+        s.Run(240);
+        Assert.Equal(held, s.Player.Node.Position);
+        Assert.Equal(ends, s.History.LevelEnds);
+        Assert.False(s.Handles.Controls.Hint.Node.GetComponentsInChildren<Image>().Any(i => i.Node.ActiveInHierarchy), "the drag hint shows through the menu");
         var page = menu.Node.GetComponentInChildren<MakerPage>(includeInactive: true)!;
         page.StepLevel(2);
         page.jumpButton!.Click();
         Assert.Equal(2, s.Manager.LevelIndex);
         Assert.Equal(Manager.State.Game, s.Manager.state);
         Assert.Equal("Level 3", s.Handles.LevelText.Text);
+        // The jumped-to level waits behind the menu and runs once it is closed, with no ad in between.
+        var start = s.Player.Node.Position.Z;
+        s.Run(200);
+        Assert.Equal(start, s.Player.Node.Position.Z);
+        menu.OnClickClose();
+        s.Run(30);
+        Assert.Equal(Manager.State.Game, s.Manager.state);
+        Assert.True(s.Player.Node.Position.Z > start + 1f, "the level did not run after the jump");
     }
 
     private static Vector2 CentreOf(FlowScenario s, Graphic graphic)

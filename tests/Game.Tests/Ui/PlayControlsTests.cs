@@ -74,6 +74,20 @@ public sealed class PlayControlsTests
     }
 
     [Fact]
+    public void WithTheTouchCursorOnTheHintShowsItsWordsWithoutASecondHand()
+    {
+        using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));
+        var hint = s.Handles.Controls.Hint;
+        s.Run(2);
+        Assert.True(hint.ShowsHand, "without the cursor the hint's hand shows");
+
+        hint.CursorOverlay!.SetActive(true);
+        s.Run(2);
+        Assert.True(hint.Showing, "the hint's words went with its hand");
+        Assert.False(hint.ShowsHand, "two hands show: the hint's and the cursor's");
+    }
+
+    [Fact]
     public void ASuspendNoticeOpensThePausePanelAndResumingLeavesItOpen()
     {
         using var s = FlowScenario.Start(new LevelFixture(GoalDistance: 60f));

@@ -31,6 +31,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--collector", "ftp://example.com/" }, "--collector: the collector address is not an absolute http or https address")]
     [InlineData(new[] { "--collector", "https://user:pw@example.com/" }, "must not hold a user name")]
     [InlineData(new[] { "--collector" }, "--collector needs a value")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1 to 1000000, not '0'")]
+    [InlineData(new[] { "--level", "1000001" }, "--level needs a level number from 1 to 1000000")]
+    [InlineData(new[] { "--level", "-4" }, "--level needs a non-negative integer")]
+    [InlineData(new[] { "--level", "ten" }, "--level needs a non-negative integer")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -46,6 +50,7 @@ public sealed class CommandLineTests
         {
             "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
             "--report", "r.json", "--content", "c", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
+            "--level", "31",
         }, out var error);
 
         Assert.Null(error);
@@ -55,6 +60,8 @@ public sealed class CommandLineTests
         Assert.Equal(5, parsed.Frames);
         Assert.Equal(2, parsed.Levels);
         Assert.True(parsed.Headless && parsed.Autoplay);
+        Assert.Equal(31, parsed.Level);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.Level);
     }
 
     [Fact]

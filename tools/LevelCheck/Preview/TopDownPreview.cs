@@ -1,5 +1,7 @@
 using System.Globalization;
 using RunningSum.Game.Play.Autoplay;
+using RunningSum.Engine.Rendering;
+using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Tools.LevelCheck.Preview;
 
@@ -32,13 +34,20 @@ public static class TopDownPreview
     private static readonly (byte, byte, byte) Ink = (30, 35, 45);
     private static readonly (byte, byte, byte) Path = (20, 160, 90);
 
-    /// <summary>Writes the preview of <paramref name="model"/> with the run of <paramref name="plan"/> (none when null) to <paramref name="file"/>.</summary>
-    public static void Write(CourseModel model, LanePlan? plan, string title, string file)
+    /// <summary>
+    /// Writes the preview of <paramref name="model"/> with the run of <paramref name="plan"/> (none when null) to
+    /// <paramref name="file"/>, in the colours of the level's <paramref name="theme"/> (the preview's own when null):
+    /// its sky behind, its light tiles for the road and its sides for the road's rim.
+    /// </summary>
+    public static void Write(CourseModel model, LanePlan? plan, string title, string file, LevelTheme? theme = null)
     {
+        var sky = theme is null ? Sky : Bytes(theme.SkyHorizon);
+        var road = theme is null ? Road : Bytes(theme.TileA);
+        var edge = theme is null ? Edge : Bytes(theme.Side);
         var end = model.GoalDistance + model.Goal.PanelOffsets[^1] + 3f;
         var start = -4f;
         var columns = Math.Max(1, (int)MathF.Ceiling((end - start) / ColumnLength));
-        var canvas = new Canvas((int)(columns * ColumnWidth * Scale), (int)(ColumnLength * Scale) + Header, Sky);
+        var canvas = new Canvas((int)(columns * ColumnWidth * Scale), (int)(ColumnLength * Scale) + Header, sky);
         canvas.Text(title, canvas.Width * 0.5f, Header * 0.5f, 3, Ink);
 
         (float X, float Y) Map(float x, float z, out int column)
@@ -65,11 +74,11 @@ public static class TopDownPreview
         }
 
         foreach (var g in model.Ground)
-            Rect(g.CenterX - g.HalfWidth - 0.05f, g.StartZ, g.CenterX + g.HalfWidth + 0.05f, g.EndZ, Edge);
+            Rect(g.CenterX - g.HalfWidth - 0.05f, g.StartZ, g.CenterX + g.HalfWidth + 0.05f, g.EndZ, edge);
         foreach (var g in model.Ground)
-            Rect(g.CenterX - g.HalfWidth, g.StartZ, g.CenterX + g.HalfWidth, g.EndZ, Road);
+            Rect(g.CenterX - g.HalfWidth, g.StartZ, g.CenterX + g.HalfWidth, g.EndZ, road);
         var goalEnd = model.GoalDistance + model.Goal.PanelOffsets[^1] + 2f;
-        Rect(-model.Goal.HalfWidth, model.GoalDistance, model.Goal.HalfWidth, goalEnd, Road);
+        Rect(-model.Goal.HalfWidth, model.GoalDistance, model.Goal.HalfWidth, goalEnd, road);
 
         // The best run, stepped as the bot steers it.
         var touched = new HashSet<int>();
@@ -152,4 +161,7 @@ public static class TopDownPreview
         }
         PngFile.Write(file, canvas);
     }
+
+    private static (byte, byte, byte) Bytes(Color4 c) =>
+        ((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f));
 }

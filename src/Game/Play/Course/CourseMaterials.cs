@@ -23,11 +23,17 @@ public sealed class CourseMaterials
     /// <summary>White of the decreaser labels.</summary>
     public static readonly Color4 LabelColor = Color4.White;
 
+    /// <summary>The decreaser labels' colour while the runner pushes through and the label stands above the box, against the road.</summary>
+    public static readonly Color4 PushedLabelColor = new(0.95f, 0.2f, 0.2f);
+
     /// <summary>Brushed steel of the saw blades' teeth.</summary>
     public static readonly Color4 SteelColor = new(0.72f, 0.75f, 0.8f);
 
     /// <summary>Danger red of the saw blades' discs.</summary>
     public static readonly Color4 SawColor = new(0.9f, 0.1f, 0.08f);
+
+    /// <summary>The red of the "-N" a cutting saw shows, the dangerous numbers' red.</summary>
+    public static readonly Color4 SawHitColor = new(0.95f, 0.2f, 0.2f);
 
     /// <summary>Dark grey of the saw blades' hubs.</summary>
     public static readonly Color4 SawHubColor = new(0.18f, 0.2f, 0.24f);

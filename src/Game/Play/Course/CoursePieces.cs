@@ -42,6 +42,15 @@ public static class CoursePieces
     /// <summary>Thickness of a saw blade's disc, world units: as thick as its trigger, so the contact is where the blade is seen.</summary>
     public const float SawThickness = 0.12f;
 
+    /// <summary>Turn of a saw's blade about the vertical, degrees, so the play camera sees its face and teeth: to the left, the side the sun lights.</summary>
+    public const float SawBladeYaw = -42f;
+
+    /// <summary>Height of a saw's "-N" above the blade's top, world units.</summary>
+    public const float SawHitLabelLift = 0.3f;
+
+    /// <summary>Line height of a saw's "-N", world units.</summary>
+    public const float SawHitLabelSize = 0.5f;
+
     /// <summary>The break effect of decreaser boxes: red shards.</summary>
     public static readonly Template DecreaserBreakEffect = new("DecreaserBreak", root =>
         root.AddComponent<ShardBurst>().Setup(CourseMaterials.Of(root.Scene).DecreaserShard, 12, 0.14f, 3f, 0.7f));
@@ -137,7 +146,11 @@ public static class CoursePieces
         var collider = root.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         (collider.Center, collider.Size) = SawTrigger;
-        var blade = root.Scene.CreateNode("Blade", root);
+        // The blade turns part of its face to the play camera, which looks along the road: seen edge-on
+        // it read as a thin post. Only the drawing turns; the cutting box stays as it was.
+        var mount = root.Scene.CreateNode("BladeMount", root);
+        mount.LocalEulerAngles = new Vector3(0f, SawBladeYaw, 0f);
+        var blade = root.Scene.CreateNode("Blade", mount);
         var renderer = blade.AddComponent<MeshRenderer>();
         // Every saw of the scene shares one blade mesh; nothing reshapes it.
         var meshes = SharedMeshes.Of(root.Scene);
@@ -151,8 +164,16 @@ public static class CoursePieces
         slotRenderer.Mesh = meshes.SawSlot;
         slotRenderer.SharedMaterials = new[] { materials.HazardLight, materials.HazardDark };
         slotRenderer.CastShadows = false;
+        // What a cut takes, shown over the blade while it cuts, as the boxes show theirs.
+        var hitNode = root.Scene.CreateNode("Hit", root);
+        hitNode.LocalPosition = new Vector3(0f, SawRadius + SawHitLabelLift, 0f);
+        var hit = hitNode.AddComponent<TextLabel>();
+        hit.Color = CourseMaterials.SawHitColor;
+        hit.FontSize = SawHitLabelSize;
+        hit.DepthTest = false;
+        hitNode.SetActive(false);
         var saw = root.AddComponent<Saw>();
-        saw.Setup(blade);
+        saw.Setup(blade, hit);
         saw.SetValues(damage);
         return saw;
     }

@@ -209,10 +209,18 @@ public sealed class Decreaser : Component, ICollidable
             _boxTransform.LocalPosition = new Vector3(0f, _startScale.Y * 0.5f, remaining * 0.5f + near);
         if (_text is not null)
         {
+            // Once the runner is inside, the label stands above the box's top: in front of the runner it drew
+            // over the runner's number ("-7" over "36" read "3b").
             var label = _text.Node.LocalPosition;
-            _text.Node.LocalPosition = new Vector3(label.X, label.Y, near - LabelOffset);
+            var pushed = progress > 0f;
+            _text.Node.LocalPosition = new Vector3(label.X, pushed ? PushedLabelHeight : CoursePieces.DecreaserLabelHeight, near - LabelOffset);
+            // Above the box it stands against the light road: white would vanish there, red reads.
+            _text.Color = pushed ? CourseMaterials.PushedLabelColor : CourseMaterials.LabelColor;
         }
     }
+
+    /// <summary>Height of the label while the runner pushes through the box, world units: clear above the runner's number.</summary>
+    public const float PushedLabelHeight = CoursePieces.DecreaserHeight + 0.75f;
 
     /// <summary>Sets the label to "-{0}" with <paramref name="number"/>.</summary>
     public void UpdateDisplayNumber(int number)

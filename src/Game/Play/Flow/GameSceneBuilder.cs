@@ -104,9 +104,11 @@ public static class GameSceneBuilder
         sun.Intensity = 0.74f;
 
         var goal = GoalBuilder.Build(scene, null, GoalBuilder.DefaultNumbers);
+        cameraManager.Goal = goal;
         var levelRoot = scene.CreateNode("LevelRoot");
 
         var ui = BuildInterface(scene, camera, system, icons ?? InterfaceIcons.Paint());
+        ui.Canvas.AddComponent<HudClearance>().Setup(cameraManager, ui.Canvas.GetComponent<Canvas>()!);
         system.canvasTransform = ui.ServiceArea;
         system.soundManager = SoundManager.Of(scene);
         var templates = TemplateLibrary.Of(scene);
@@ -150,6 +152,7 @@ public static class GameSceneBuilder
         var cursor = scene.CreateNode(CursorNodeName);
         cursor.SetActive(false);
         cursor.AddComponent<Play.Ui.Cursor.Cursor>();
+        ui.Controls.Hint.CursorOverlay = cursor;
         return new GameSceneHandles(manager, cameraManager, goal, input, system, ui.MainButton, ui.LevelText, ui.CompleteLabel, ui.Controls);
     }
 

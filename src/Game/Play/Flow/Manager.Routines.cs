@@ -50,6 +50,9 @@ public sealed partial class Manager
         }
         yield return new WaitForSeconds(2f);
         _noConnectionWindow?.TryShow();
+        // The window is see-through at its edges: the completion label must not show through it.
+        if (_noConnectionWindow is { visible: true })
+            _completeLabel?.SetActive(false);
         while (_noConnectionWindow is { visible: true })
             yield return null;
         yield return CoShowInterstitialIfNeeded();

@@ -84,6 +84,10 @@ public sealed partial class Manager : Component
     private bool _lastMirror;
     private int _attemptIndex;
     private bool _completionStored;
+    private LevelTheme? _theme;
+
+    /// <summary>The look of the prepared level (null before the first); see <see cref="LevelThemes"/>.</summary>
+    public LevelTheme? Theme => _theme;
 
     /// <summary>The current game state.</summary>
     public State state => _state;
@@ -174,7 +178,7 @@ public sealed partial class Manager : Component
 
     /// <summary>
     /// Builds the level for the stored index: a fresh instance, the speed multiplier, the mirror choice, the
-    /// goal and the label. A level that cannot be built is skipped for the next one (see Manager.Levels.cs).
+    /// goal, the theme of its block and the label. A level that cannot be built is skipped for the next one (see Manager.Levels.cs).
     /// </summary>
     public void Prepare()
     {
@@ -193,6 +197,8 @@ public sealed partial class Manager : Component
         }
         _currentLevel = BuildPlayableLevel(ref levelIndex);
         _attemptIndex = levelIndex;
+        _theme = LevelThemes.For(levelIndex, _levelTable?.Count ?? 1);
+        _theme.Apply(Scene);
         _completeLabel?.SetActive(false);
         // A failed level is set up again with the same number: its text is made only when the number changes.
         if (_levelText is not null && _levelTextNumber != levelIndex + 1L)

@@ -175,7 +175,10 @@ public sealed partial class Player
             return;
         var damage = 0;
         foreach (var saw in _saws)
+        {
             damage += saw.Damage;
+            saw.ShowCut();
+        }
         _currentNumber -= damage;
         if (_currentNumber <= 0)
         {

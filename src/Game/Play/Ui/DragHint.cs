@@ -8,8 +8,9 @@ namespace RunningSum.Game.Play.Ui;
 
 /// <summary>
 /// "Drag to steer": on the first levels, until the player's first drag, a hand slides left and right over
-/// the lower screen with the words under it. The first drag anywhere hides it for the rest of the run. It
-/// only watches the pointer events; the level starts and runs as it always does.
+/// the lower screen with the words under it (the words alone while the touch cursor shows its own hand).
+/// The first drag anywhere hides it for the rest of the run; it hides while play is held (pause, menu,
+/// dialog). It only watches the pointer events; the level starts and runs as it always does.
 /// </summary>
 public sealed class DragHint : Component
 {
@@ -61,6 +62,15 @@ public sealed class DragHint : Component
         return hint;
     }
 
+    /// <summary>
+    /// The touch cursor's overlay: while it is switched on, the hint's own hand stays hidden (the words still
+    /// show), so one hand, the cursor's, follows the finger instead of two hands over the runner.
+    /// </summary>
+    public Node? CursorOverlay { get; set; }
+
+    /// <summary>True while the hint's hand shows.</summary>
+    public bool ShowsHand => Showing && _hand is { Node.ActiveSelf: true };
+
     /// <summary>The pause panel: the hint hides while it is open, so nothing moves under its shade.</summary>
     public PausePanel? Pause { get; set; }
 
@@ -98,10 +108,14 @@ public sealed class DragHint : Component
         if (_hint is null || _hand is null)
             return;
         var show = !_dragged && _manager is not null && _manager.LevelIndex < HintLevels && _manager.state != Manager.State.GameOver
-            && Pause is not { IsOpen: true };
+            && Pause is not { IsOpen: true } && Clock.EffectiveTimeScale > 0f;
         if (show != _hint.ActiveSelf)
             _hint.SetActive(show);
-        if (show)
-            _hand.AnchoredPosition = new Vector2(HandOffset(Clock.UnscaledTime), 0f);
+        if (!show)
+            return;
+        var hand = CursorOverlay is not { ActiveInHierarchy: true };
+        if (hand != _hand.Node.ActiveSelf)
+            _hand.Node.SetActive(hand);
+        _hand.AnchoredPosition = new Vector2(HandOffset(Clock.UnscaledTime), 0f);
     }
 }

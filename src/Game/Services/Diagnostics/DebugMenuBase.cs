@@ -65,18 +65,27 @@ public sealed class DebugMenuBase : Component, IDebugMenu
         Hide();
     }
 
-    /// <summary>Shows the menu with fresh version and resolution lines.</summary>
+    /// <summary>Shows the menu with fresh version and resolution lines and stops game time until it is hidden.</summary>
     public void Show()
     {
         Log.Info("Debug menu shown");
         visibleRoot?.SetActive(true);
+        // Play stops behind the menu as behind the pause panel: the runner neither runs on nor fails meanwhile.
+        Clock.StopTime(this);
         if (versionsText is not null)
             versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath), EngineVersion());
         UpdateResolutionText();
     }
 
-    /// <summary>Hides the menu.</summary>
-    public void Hide() => visibleRoot?.SetActive(false);
+    /// <summary>Hides the menu and lets play go on.</summary>
+    public void Hide()
+    {
+        visibleRoot?.SetActive(false);
+        Clock.ReleaseTime(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Clock.ReleaseTime(this);
 
     /// <summary>True while the menu is shown.</summary>
     public bool Visible => visibleRoot is { ActiveInHierarchy: true };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Services.Diagnostics;
 
@@ -18,7 +19,8 @@ public static class FpsViewTemplate
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchor(Vector2.Zero);
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(30f, 16f);
+        // Above the banner's band, which would cover it.
+        rect.AnchoredPosition = new Vector2(30f, ScreenBands.Bottom + 16f);
         rect.SizeDelta = new Vector2(640f, 140f);
         var text = root.AddComponent<UiText>();
         text.FontSize = 44f;

@@ -62,6 +62,9 @@ public sealed partial class SystemService : Component, IVibrator
     private FileWriter? fileWriter;
     private DateTime levelStartTime;
     private DateTime suspendStartTime;
+
+    /// <summary>When the last frame's update ran: the time since is left out of the level time when the frame's game time stood still.</summary>
+    private DateTime lastFrameTime;
     private int levelStartFrame;
     private bool inSuspend;
     private RenderQualityAdapter? quality;
@@ -257,9 +260,15 @@ public sealed partial class SystemService : Component, IVibrator
         }
     }
 
-    /// <summary>Each frame: play time (real time, capped, not while an ad plays), then the ad service.</summary>
+    /// <summary>
+    /// Each frame: the level time's hold (a frame whose game time stood still, behind a dialog, the pause
+    /// panel or the debug menu, moves the level's start on by its real time, as a suspension does), play
+    /// time (real time, capped, not while an ad plays), then the ad service.
+    /// </summary>
     protected override void Update()
     {
+        if (!inSuspend)
+            CountHold(Now());
         if (saveData is not null)
         {
             var step = Math.Min(Clock.UnscaledDeltaTime, Clock.MaximumDeltaTime);
@@ -279,6 +288,8 @@ public sealed partial class SystemService : Component, IVibrator
         {
             if (inSuspend)
                 return;
+            // A hold running into the suspension is counted up to its start; the suspension itself is left out below.
+            CountHold(Now());
             inSuspend = true;
             suspendStartTime = Now();
         }
@@ -288,7 +299,17 @@ public sealed partial class SystemService : Component, IVibrator
                 return;
             inSuspend = false;
             levelStartTime += Now() - suspendStartTime;
+            // The suspension is left out once: the next frame's hold counts from here.
+            lastFrameTime = Now();
         }
+    }
+
+    /// <summary>Leaves the real time since the last frame out of the level time when the game's time stood still meanwhile.</summary>
+    private void CountHold(DateTime now)
+    {
+        if (Clock.EffectiveTimeScale <= 0f && lastFrameTime != default && now > lastFrameTime)
+            levelStartTime += now - lastFrameTime;
+        lastFrameTime = now;
     }
 
     private DateTime Now() => Scene.Time.GetLocalNow().DateTime;

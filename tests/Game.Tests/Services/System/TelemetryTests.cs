@@ -33,6 +33,39 @@ public sealed class TelemetryTests
         Assert.Equal(8.0 / 60, end[1].DoubleValue, 9);
     }
 
+    [Theory]
+    // A consent dialog (or the pause panel, or the debug menu) holding game time for ten seconds.
+    [InlineData(false, 3.0)]
+    // The same hold with a suspension inside it: the suspended stretch is left out once, not twice.
+    [InlineData(true, 3.0)]
+    public void TimeWhileADialogHoldsTheGameIsLeftOutOfTheLevelTime(bool suspendInside, double expected)
+    {
+        using var s = new ServiceScene().Start();
+        var holder = new object();
+        s.Frames(2);
+        s.Service.OnLevelStart(true);
+        s.Time.Advance(2);
+        s.Frames(1);
+        s.Scene.Clock.StopTime(holder);
+        for (var i = 0; i < 10; i++)
+        {
+            s.Time.Advance(1);
+            if (suspendInside && i == 4)
+                s.Service.OnApplicationPause(true);
+            if (suspendInside && i == 7)
+                s.Service.OnApplicationPause(false);
+            s.Frames(1);
+        }
+        s.Scene.Clock.ReleaseTime(holder);
+        s.Time.Advance(1);
+        s.Frames(1);
+
+        s.Service.OnLevelFail(true);
+
+        var fail = s.Analytics.EventParameters[s.Analytics.EventNames.IndexOf("zv_level_fail")];
+        Assert.Equal(expected, fail[0].DoubleValue, 6);
+    }
+
     [Fact]
     public void ALevelFailIsReportedAsZvLevelFailWithTheSameParameters()
     {
