@@ -72,7 +72,7 @@ public static class TelemetryProgram
     }
 
     /// <summary>Reads the folders and writes report.html, summary.md and the charts into <paramref name="outDir"/>.</summary>
-    public static ReportFigures WriteReport(IEnumerable<string> dirs, string outDir, TextWriter? progress)
+    public static ReportFigures WriteReport(IReadOnlyList<string> dirs, string outDir, TextWriter? progress)
     {
         var figures = ReportRunner.Read(dirs, progress);
         ReportWriter.Write(outDir, "RunningSum telemetry", ReportDocument.Build(figures));
@@ -95,20 +95,52 @@ public static class TelemetryProgram
         if (dirs.Count == 0 || file is null)
             throw new UsageException("export needs at least one DIR and --parquet FILE");
         var problems = new List<ReadProblem>();
-        var installations = new List<Installation>();
-        foreach (var folder in DataFolders.Find(dirs, problems))
-        {
-            AnalyticsDatabase.Read(folder, out var installation, out var problem, out _);
-            if (installation is not null)
-                installations.Add(installation);
-            if (problem is not null)
-                problems.Add(problem);
-        }
+        var folders = DataFolders.Find(dirs, problems);
+        // A first pass reads only the A/B properties (for the columns); the second reads one database at a time.
+        var properties = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+            foreach (var name in AnalyticsDatabase.ReadGroupNames(folder))
+                properties.Add(name);
+        var counts = new ExportCounts();
+        var rows = await ParquetExport.WriteAsync(file, new List<string>(properties), Installations(folders, problems, counts));
         foreach (var p in problems)
             error.WriteLine("skipped " + p.Folder + ": " + p.Detail);
-        var rows = await ParquetExport.WriteAsync(file, installations);
-        output.WriteLine(rows + " events of " + installations.Count + " installations written to " + file + " (" + problems.Count + " folders skipped)");
-        return installations.Count == 0 ? 1 : 0;
+        if (counts.Duplicates > 0)
+            error.WriteLine(counts.Duplicates + " databases repeat an installation already exported and were left out");
+        if (rows == 0)
+        {
+            error.WriteLine("Telemetry: no events found in " + string.Join(", ", dirs) + "; " + file + " not written");
+            return 1;
+        }
+        output.WriteLine(rows + " events of " + counts.Installations + " installations written to " + file + " (" + problems.Count + " folders skipped)");
+        return 0;
+    }
+
+    private sealed class ExportCounts
+    {
+        public int Installations;
+        public int Duplicates;
+    }
+
+    /// <summary>The installations of <paramref name="folders"/>, read one at a time, each id once.</summary>
+    private static IEnumerable<Installation> Installations(List<string> folders, List<ReadProblem> problems, ExportCounts counts)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            AnalyticsDatabase.Read(folder, out var installation, out var problem, out _);
+            if (problem is not null)
+                problems.Add(problem);
+            if (installation is null)
+                continue;
+            if (!seen.Add(installation.Id))
+            {
+                counts.Duplicates++;
+                continue;
+            }
+            counts.Installations++;
+            yield return installation;
+        }
     }
 
     internal static string Value(string[] args, ref int i)

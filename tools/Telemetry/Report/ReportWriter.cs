@@ -32,6 +32,8 @@ public static class ReportWriter
         foreach (var s in sections)
         {
             sb.Append(new string('#', s.Level)).Append(' ').Append(s.Heading).Append("\n\n");
+            foreach (var a in s.Alerts)
+                sb.Append("**WARNING: ").Append(a).Append("**\n\n");
             foreach (var n in s.Notes)
                 sb.Append(n).Append("\n\n");
             if (s.ChartFile is { } chart)
@@ -57,10 +59,12 @@ public static class ReportWriter
         sb.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>").Append(E(title)).Append("</title>\n<style>")
           .Append("body{font-family:sans-serif;margin:2em;max-width:1200px}table{border-collapse:collapse;margin:1em 0;font-size:0.9em}")
           .Append("th,td{border:1px solid #bbb;padding:3px 8px;text-align:right}th{background:#eef}td:first-child,th:first-child{text-align:left}")
-          .Append("img{max-width:100%;border:1px solid #ddd}</style></head><body>\n<h1>").Append(E(title)).Append("</h1>\n");
+          .Append("img{max-width:100%;border:1px solid #ddd}.alert{color:#fff;background:#c00;padding:6px 10px;font-weight:bold}</style></head><body>\n<h1>").Append(E(title)).Append("</h1>\n");
         foreach (var s in sections)
         {
             sb.Append("<h").Append(s.Level).Append('>').Append(E(s.Heading)).Append("</h").Append(s.Level).Append(">\n");
+            foreach (var a in s.Alerts)
+                sb.Append("<p class=\"alert\">").Append(E(a)).Append("</p>\n");
             foreach (var n in s.Notes)
                 sb.Append("<p>").Append(E(n)).Append("</p>\n");
             if (s.Chart is { } png)
