@@ -1,0 +1,3 @@
+using RunningSum.Collector.Hosting;
+
+return await CollectorHost.RunAsync(args);
