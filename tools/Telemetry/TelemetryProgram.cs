@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using RunningSum.Tools.Telemetry.Aggregates;
 using RunningSum.Tools.Telemetry.Data;
 using RunningSum.Tools.Telemetry.Export;
 using RunningSum.Tools.Telemetry.Report;
 using RunningSum.Tools.Telemetry.Simulation;
+using RunningSum.Warehouse.Store;
 
 namespace RunningSum.Tools.Telemetry;
 
@@ -13,6 +15,9 @@ public static class TelemetryProgram
     public const string Usage =
         "usage: Telemetry VERB ...\n" +
         "  report DIR... [--out DIR]                 report.html and summary.md over the analytics databases\n" +
+        "  report --store sqlite:PATH|clickhouse:URL [--out DIR]\n" +
+        "  report --collector URL [--key MAKER_KEY] [--out DIR]\n" +
+        "                                            the same report, aggregated in the store (key also from RUNNINGSUM_MAKER_KEY)\n" +
         "  export DIR... --parquet FILE              every event as one Parquet row\n" +
         "  simulate --players N [--levels-per-player M] [--seed S] [--out DIR] [--ab KEY=VALUE ...]\n" +
         "           [--jobs J] [--game PATH] [--model KEY=VALUE ...]\n" +
@@ -30,7 +35,7 @@ public static class TelemetryProgram
         {
             switch (args[0])
             {
-                case "report": return Report(args[1..], output, error);
+                case "report": return await ReportAsync(args[1..], output, error);
                 case "export": return await ExportAsync(args[1..], output, error);
                 case "simulate": return SimulateCommand.Run(args[1..], output, error);
                 default: throw new UsageException("unknown verb '" + args[0] + "'");
@@ -49,27 +54,64 @@ public static class TelemetryProgram
         }
     }
 
-    private static int Report(string[] args, TextWriter output, TextWriter error)
+    private static async Task<int> ReportAsync(string[] args, TextWriter output, TextWriter error)
     {
         var dirs = new List<string>();
         var outDir = "telemetry-report";
+        string? store = null, collector = null, key = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out")
                 outDir = Value(args, ref i);
+            else if (args[i] == "--store")
+                store = Value(args, ref i);
+            else if (args[i] == "--collector")
+                collector = Value(args, ref i);
+            else if (args[i] == "--key")
+                key = Value(args, ref i);
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
                 throw new UsageException("unknown option '" + args[i] + "' for report");
             else
                 dirs.Add(args[i]);
         }
-        if (dirs.Count == 0)
-            throw new UsageException("report needs at least one DIR");
+        if ((dirs.Count > 0 ? 1 : 0) + (store is null ? 0 : 1) + (collector is null ? 0 : 1) != 1)
+            throw new UsageException("report needs DIRs, or --store ADDRESS, or --collector URL (one of them)");
         var clock = Stopwatch.StartNew();
-        var figures = WriteReport(dirs, outDir, error);
+        ReportTables tables;
+        if (store is not null)
+        {
+            if (!StoreAddress.TryParse(store, out var address, out var problem))
+                throw new UsageException(problem);
+            try
+            {
+                tables = await StoreReader.ReadStoreAsync(address);
+            }
+            catch (StoreUnavailableException e)
+            {
+                error.WriteLine("Telemetry: " + e.Message);
+                return 1;
+            }
+        }
+        else if (collector is not null)
+        {
+            if (!Uri.TryCreate(collector, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+                throw new UsageException("--collector needs an http:// or https:// address");
+            key ??= Environment.GetEnvironmentVariable(MakerKeyVariable);
+            if (string.IsNullOrEmpty(key))
+                throw new UsageException("--collector needs the maker key (--key or " + MakerKeyVariable + ")");
+            tables = await StoreReader.ReadCollectorAsync(url, key);
+        }
+        else
+            tables = ReportRunner.ReadTables(dirs, error);
+        var figures = ReportBuilder.Build(tables);
+        ReportWriter.Write(outDir, "RunningSum telemetry", ReportDocument.Build(figures));
         output.WriteLine("report over " + figures.Installations + " installations (" + figures.Skipped.Count + " folders skipped) written to "
             + Path.Combine(outDir, ReportWriter.HtmlFile) + " in " + clock.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s");
         return figures.Installations == 0 ? 1 : 0;
     }
+
+    /// <summary>The environment variable that may carry the maker key for <c>report --collector</c>, instead of the command line.</summary>
+    public const string MakerKeyVariable = "RUNNINGSUM_MAKER_KEY";
 
     /// <summary>Reads the folders and writes report.html, summary.md and the charts into <paramref name="outDir"/>.</summary>
     public static ReportFigures WriteReport(IReadOnlyList<string> dirs, string outDir, TextWriter? progress)

@@ -74,6 +74,8 @@ public static class CollectorHost
             var address = ResolveStore(o, folder);
             return EventStores.Create(address, new StoreTuning(TimeSpan.FromMilliseconds(o.GroupWaitMs), o.InsertConcurrency));
         });
+        builder.Services.AddSingleton(services => ResolveStore(services.GetRequiredService<IOptions<CollectorOptions>>().Value, folder));
+        Dashboard.DashboardServices.Add(builder.Services);
         builder.Services.AddProblemDetails();
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddRateLimiter(limiter =>
@@ -136,6 +138,7 @@ public static class CollectorHost
         InstallationEndpoints.Map(app);
         EventEndpoints.Map(app);
         StatsEndpoints.Map(app);
+        Dashboard.DashboardServices.Map(app);
         app.MapHealthChecks("/v1/health", StoreHealthCheck.Options(store.Kind));
 
         try

@@ -57,6 +57,10 @@ public sealed class ReportTables
     public required long WithRunReport { get; init; }
     /// <summary>Level ends whose level number was rebuilt from the event order, because the events did not carry it.</summary>
     public required long RebuiltLevels { get; init; }
+    /// <summary>Level ends left out because they do not carry the level played (a store cannot rebuild it from the event order).</summary>
+    public long UnsentLevels { get; init; }
+    /// <summary>True when the tables were computed by a store's SQL rather than from data folders.</summary>
+    public bool FromStore { get; init; }
     public required IReadOnlyList<GroupTotals> Groups { get; init; }
     public required IReadOnlyList<LevelTotals> Levels { get; init; }
     public required IReadOnlyList<GroupLevelTotals> GroupLevels { get; init; }

@@ -29,6 +29,7 @@ public static class ReportBuilder
             SkippedRows = t.SkippedRows,
             Duplicates = t.Duplicates,
             RebuiltLevels = t.RebuiltLevels,
+            UnsentLevels = t.UnsentLevels,
             Levels = Levels(t, times, frames),
             Funnel = Funnel(t),
             Stops = Stops(t),

@@ -50,6 +50,8 @@ public static class ReportDocument
         };
         if (f.RebuiltLevels > 0)
             notes.Add(I(f.RebuiltLevels) + " level ends came from builds that did not send the level played: their level numbers are rebuilt from the event order (a completion moves on, a failure replays) and their table shows as \"(not sent)\".");
+        if (f.UnsentLevels > 0)
+            notes.Add(I(f.UnsentLevels) + " level ends in the store do not carry the level played (builds from before it was sent) and are left out of the per-level and per-group figures; report such data from its folders, where the level is rebuilt from the event order.");
         if (f.Duplicates > 0)
             notes.Add(I(f.Duplicates) + " databases repeat an installation id already read (the same folder given twice, or a copy) and were counted once.");
         if (f.WithRunReport < f.Installations)

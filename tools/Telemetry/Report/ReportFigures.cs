@@ -108,6 +108,7 @@ public sealed class ReportFigures
     public required int SkippedRows { get; init; }
     public required int Duplicates { get; init; }
     public required long RebuiltLevels { get; init; }
+    public long UnsentLevels { get; init; }
     public required IReadOnlyList<LevelRow> Levels { get; init; }
     public required IReadOnlyList<FunnelRow> Funnel { get; init; }
     public required IReadOnlyList<StopRow> Stops { get; init; }

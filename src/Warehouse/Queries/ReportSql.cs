@@ -1,0 +1,182 @@
+namespace RunningSum.Warehouse.Queries;
+
+/// <summary>
+/// The report's aggregation queries, written once and rendered for SQLite (json_extract) or ClickHouse 18.16
+/// (visitParamExtract*, no window functions, FINAL to drop rows not yet merged away, GLOBAL joins on a
+/// cluster). Every query groups in the store and returns a small table: per group, per table and level, or per
+/// rounded time. Nothing of the caller's goes into the text: the statements are fixed.
+/// </summary>
+public sealed class ReportSql
+{
+    /// <summary>Level numbers outside 1..this are not counted as levels (the report's reader does the same).</summary>
+    public const int MaxLevel = 1_000_000;
+
+    private readonly bool _clickHouse;
+    private readonly string _events;
+    private readonly string _properties;
+    private readonly string _join;
+    private readonly string _leftJoin;
+
+    private ReportSql(bool clickHouse, bool cluster)
+    {
+        _clickHouse = clickHouse;
+        _events = clickHouse ? (cluster ? "events_all" : "events") + " FINAL" : "events";
+        _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") + " FINAL" : "user_properties";
+        _join = clickHouse ? (cluster ? "GLOBAL ALL INNER JOIN" : "ALL INNER JOIN") : "JOIN";
+        _leftJoin = clickHouse ? (cluster ? "GLOBAL ALL LEFT JOIN" : "ALL LEFT JOIN") : "LEFT JOIN";
+    }
+
+    /// <summary>The queries for the embedded SQLite store.</summary>
+    public static ReportSql Sqlite { get; } = new(false, false);
+
+    /// <summary>The queries for one ClickHouse server, or a cluster read through its Distributed tables.</summary>
+    public static ReportSql ClickHouse(bool cluster) => new(true, cluster);
+
+    /// <summary>The report's tables by name: the statement of each.</summary>
+    public IReadOnlyList<(string Name, string Sql)> All() =>
+    [
+        ("totals", Totals()),
+        ("groups", Groups()),
+        ("levels", Levels()),
+        ("group_levels", GroupLevels()),
+        ("level_times", Times("level_time", 10, "name = 'level_end'")),
+        ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
+        ("steps", Steps()),
+        ("furthest", Furthest()),
+    ];
+
+    private string Num(string key) => _clickHouse ? $"visitParamExtractFloat(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS REAL)";
+
+    private string Int(string key) => _clickHouse ? $"visitParamExtractInt(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS INTEGER)";
+
+    private string HasNum(string key) => _clickHouse
+        ? $"(visitParamHas(params, '{key}') AND visitParamExtractRaw(params, '{key}') NOT LIKE '\"%')"
+        : $"json_type(params, '$.{key}') IN ('integer', 'real')";
+
+    private string Str(string key) => _clickHouse
+        ? $"visitParamExtractString(params, '{key}')"
+        : $"(CASE WHEN json_type(params, '$.{key}') = 'text' THEN json_extract(params, '$.{key}') ELSE '' END)";
+
+    private string CountIf(string cond) => _clickHouse ? $"toInt64(countIf({cond}))" : $"SUM(CASE WHEN {cond} THEN 1 ELSE 0 END)";
+
+    private string SumIf(string x, string cond) => _clickHouse ? $"sumIf(toFloat64({x}), {cond})" : $"SUM(CASE WHEN {cond} THEN {x} ELSE 0 END)";
+
+    private string Greatest(string a, string b) => _clickHouse ? $"greatest({a}, {b})" : $"MAX({a}, {b})";
+
+    private string Real(string x) => _clickHouse ? $"toFloat64({x})" : $"CAST({x} AS REAL)";
+
+    private string Trunc(string x) => _clickHouse ? $"toInt64({x})" : $"CAST({x} AS INTEGER)";
+
+    private string Prefix(string column) => _clickHouse ? $"substring({column}, 1, 11) = 'test_group_'" : $"substr({column}, 1, 11) = 'test_group_'";
+
+    private string Distinct(string column) => _clickHouse ? $"uniqExact({column})" : $"COUNT(DISTINCT {column})";
+
+    private string LevelOk => $"{HasNum("level")} AND {Int("level")} BETWEEN 1 AND {MaxLevel}";
+
+    private const string LevelEvents = "name IN ('level_start', 'level_end', 'zv_level_fail')";
+    private const string Ends = "name IN ('level_end', 'zv_level_fail')";
+
+    /// <summary>One row per installation, table and level: its starts, completions, failures and table entry.</summary>
+    private string PlayerLevels() => $"""
+        SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
+               {CountIf("name = 'level_start'")} AS starts, {CountIf("name = 'level_end'")} AS c, {CountIf("name = 'zv_level_fail'")} AS f,
+               MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS entry
+        FROM {_events} WHERE {LevelEvents} AND {LevelOk}
+        GROUP BY installation_id, tbl, lvl
+        """;
+
+    /// <summary>The A/B properties with a value.</summary>
+    private string Properties(bool withEmpty) => $"""
+        SELECT installation_id AS iid, name AS property, {(_clickHouse ? "ifNull(value, '')" : "COALESCE(value, '')")} AS gvalue
+        FROM {_properties} WHERE {Prefix("name")}{(withEmpty ? "" : _clickHouse ? " AND ifNull(value, '') != ''" : " AND COALESCE(value, '') != ''")}
+        """;
+
+    private string Totals() => $"""
+        SELECT {Distinct("installation_id")} AS installations,
+               {CountIf($"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS revenue_events,
+               {CountIf("name = 'zv_ad_hidden'")} AS interstitial_events,
+               {CountIf($"{Ends} AND NOT ({LevelOk})")} AS unsent_level_ends
+        FROM {_events}
+        """;
+
+    private string Groups()
+    {
+        var stats = $"""
+            SELECT installation_id AS iid,
+                   {CountIf($"name = 'level_end' AND {LevelOk}")} AS c,
+                   {CountIf($"{Ends} AND {LevelOk}")} AS e,
+                   {SumIf(Num("level_time"), $"{Ends} AND {LevelOk} AND {HasNum("level_time")} AND {Num("level_time")} >= 0")} AS play,
+                   {CountIf("name = 'zv_ad_hidden'")} AS inter,
+                   {SumIf(Num("revenue"), $"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS rev
+            FROM {_events} GROUP BY installation_id
+            """;
+        var rate = _clickHouse ? "c / e" : "CAST(c AS REAL) / e";
+        return $"""
+            SELECT property, gvalue, COUNT(*) AS players,
+                   SUM(c) AS levels_s, SUM(c * c) AS levels_ss, SUM(play) AS play_s, SUM(play * play) AS play_ss,
+                   SUM(inter) AS inter_s, SUM(inter * inter) AS inter_ss, SUM(rev) AS rev_s, SUM(rev * rev) AS rev_ss,
+                   {CountIf("e > 0")} AS comp_n, SUM(c) AS comp_y, SUM(e) AS comp_x, SUM(c * c) AS comp_yy, SUM(e * e) AS comp_xx, SUM(c * e) AS comp_xy,
+                   {CountIf("e > 0")} AS rate_n, {SumIf(rate, "e > 0")} AS rate_s, {SumIf($"({rate}) * ({rate})", "e > 0")} AS rate_ss
+            FROM ({Properties(true)}) p {_leftJoin} ({stats}) s USING (iid)
+            GROUP BY property, gvalue ORDER BY property, gvalue
+            """;
+    }
+
+    private string Levels() => $"""
+        SELECT tbl, lvl, MIN(entry) AS entry, COUNT(*) AS players, {CountIf("c > 0")} AS players_completing,
+               SUM(starts) AS starts, SUM(c) AS completions, SUM(f) AS failures, SUM({Greatest("starts - c - f", "0")}) AS abandoned,
+               {CountIf("c + f > 0")} AS f_n, SUM(f) AS f_y, SUM(c + f) AS f_x, SUM(f * f) AS f_yy, SUM((c + f) * (c + f)) AS f_xx, SUM(f * (c + f)) AS f_xy,
+               {SumIf("f", "c > 0")} AS failures_before_completion
+        FROM ({PlayerLevels()}) a
+        GROUP BY tbl, lvl ORDER BY tbl, lvl
+        """;
+
+    private string GroupLevels() => $"""
+        SELECT property, gvalue, tbl, lvl, COUNT(*) AS players,
+               {CountIf("c + f > 0")} AS f_n, SUM(f) AS f_y, SUM(c + f) AS f_x, SUM(f * f) AS f_yy, SUM((c + f) * (c + f)) AS f_xx, SUM(f * (c + f)) AS f_xy
+        FROM ({PlayerLevels()}) a {_join} ({Properties(false)}) p USING (iid)
+        GROUP BY property, gvalue, tbl, lvl ORDER BY property, gvalue, tbl, lvl
+        """;
+
+    /// <summary>Counts of a time parameter in tenths of its unit (seconds × 10, or seconds per frame × 10,000 = tenths of ms), rounded half up.</summary>
+    private string Times(string key, int scale, string which) => $"""
+        SELECT tbl, lvl, tenths, COUNT(*) AS n FROM (
+            SELECT {Str("level_table")} AS tbl, {Int("level")} AS lvl, {Trunc($"{Num(key)} * {scale} + 0.5")} AS tenths
+            FROM {_events} WHERE {which} AND {LevelOk} AND {HasNum(key)} AND {Num(key)} {(key == "level_time" ? ">= 0" : "> 0")}) t
+        GROUP BY tbl, lvl, tenths ORDER BY tbl, lvl, tenths
+        """;
+
+    private string Steps()
+    {
+        string Step(string oldKey, string newKey) =>
+            $"WHEN {HasNum(oldKey)} AND {HasNum(newKey)} AND {Num(newKey)} <> {Num(oldKey)} THEN (CASE WHEN {Num(newKey)} > {Num(oldKey)} THEN 1 ELSE -1 END)";
+        return $"""
+            SELECT tbl, lvl, {CountIf("dir > 0")} AS up, {CountIf("dir < 0")} AS down, {CountIf("dir = 0")} AS unknown FROM (
+                SELECT {Str("level_table")} AS tbl, {Int("level")} AS lvl,
+                       CASE {Step("old_scale", "new_scale")} {Step("old_dpi", "new_dpi")} {Step("old_msaa", "new_msaa")} ELSE 0 END AS dir
+                FROM {_events} WHERE name = 'zv_render_quality' AND {LevelOk}) s
+            GROUP BY tbl, lvl ORDER BY tbl, lvl
+            """;
+    }
+
+    /// <summary>Each installation's furthest level (the table of its last event there) and whether its last level event was a failure.</summary>
+    private string Furthest()
+    {
+        if (_clickHouse)
+            return $"""
+                SELECT tbl, lvl, COUNT(*) AS players, {CountIf("last_failed")} AS last_failed FROM (
+                    SELECT argMax({Str("level_table")}, {Int("level")} * 4294967296 + seq) AS tbl, max({Int("level")}) AS lvl,
+                           argMax(name, seq) = 'zv_level_fail' AS last_failed
+                    FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                GROUP BY tbl, lvl ORDER BY tbl, lvl
+                """;
+        // SQLite fills a bare column from the row that holds the aggregate's MAX.
+        return $"""
+            SELECT t.tbl, t.lvl, COUNT(*) AS players, SUM(CASE WHEN l.name = 'zv_level_fail' THEN 1 ELSE 0 END) AS last_failed FROM
+                (SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl, MAX({Int("level")} * 4294967296 + seq) AS k
+                 FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                JOIN (SELECT installation_id AS iid, name, MAX(seq) AS s FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) l USING (iid)
+            GROUP BY t.tbl, t.lvl ORDER BY t.tbl, t.lvl
+            """;
+    }
+}
