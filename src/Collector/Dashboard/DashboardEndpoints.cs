@@ -172,5 +172,4 @@ internal static class DashboardEndpoints
         context.Response.ContentType = type;
         await stream.CopyToAsync(context.Response.Body);
     }
-
 }

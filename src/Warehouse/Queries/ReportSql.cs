@@ -79,8 +79,8 @@ public sealed class ReportSql
     /// <summary>One row per installation, table and level: its starts, completions, failures and table entry.</summary>
     private string PlayerLevels() => $"""
         SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
-               {CountIf("name = 'level_start'")} AS starts, {CountIf("name = 'level_end'")} AS c, {CountIf("name = 'zv_level_fail'")} AS f,
-               MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS entry
+               {CountIf("name = 'level_start'")} AS n_start, {CountIf("name = 'level_end'")} AS n_c, {CountIf("name = 'zv_level_fail'")} AS n_f,
+               MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS n_entry
         FROM {_events} WHERE {LevelEvents} AND {LevelOk}
         GROUP BY installation_id, tbl, lvl
         """;
@@ -122,18 +122,19 @@ public sealed class ReportSql
             """;
     }
 
+    // ClickHouse's aliases are global to a query: the inner columns are named apart from the outer ones.
     private string Levels() => $"""
-        SELECT tbl, lvl, MIN(entry) AS entry, COUNT(*) AS players, {CountIf("c > 0")} AS players_completing,
-               SUM(starts) AS starts, SUM(c) AS completions, SUM(f) AS failures, SUM({Greatest("starts - c - f", "0")}) AS abandoned,
-               {CountIf("c + f > 0")} AS f_n, SUM(f) AS f_y, SUM(c + f) AS f_x, SUM(f * f) AS f_yy, SUM((c + f) * (c + f)) AS f_xx, SUM(f * (c + f)) AS f_xy,
-               {SumIf("f", "c > 0")} AS failures_before_completion
+        SELECT tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
+               SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({Greatest("n_start - n_c - n_f", "0")}) AS abandoned,
+               {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
+               {SumIf("n_f", "n_c > 0")} AS failures_before_completion
         FROM ({PlayerLevels()}) a
         GROUP BY tbl, lvl ORDER BY tbl, lvl
         """;
 
     private string GroupLevels() => $"""
         SELECT property, gvalue, tbl, lvl, COUNT(*) AS players,
-               {CountIf("c + f > 0")} AS f_n, SUM(f) AS f_y, SUM(c + f) AS f_x, SUM(f * f) AS f_yy, SUM((c + f) * (c + f)) AS f_xx, SUM(f * (c + f)) AS f_xy
+               {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy
         FROM ({PlayerLevels()}) a {_join} ({Properties(false)}) p USING (iid)
         GROUP BY property, gvalue, tbl, lvl ORDER BY property, gvalue, tbl, lvl
         """;
@@ -164,9 +165,9 @@ public sealed class ReportSql
     {
         if (_clickHouse)
             return $"""
-                SELECT tbl, lvl, COUNT(*) AS players, {CountIf("last_failed")} AS last_failed FROM (
+                SELECT tbl, lvl, COUNT(*) AS players, {CountIf("lf")} AS last_failed FROM (
                     SELECT argMax({Str("level_table")}, {Int("level")} * 4294967296 + seq) AS tbl, max({Int("level")}) AS lvl,
-                           argMax(name, seq) = 'zv_level_fail' AS last_failed
+                           argMax(name, seq) = 'zv_level_fail' AS lf
                     FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
                 GROUP BY tbl, lvl ORDER BY tbl, lvl
                 """;
