@@ -16,8 +16,11 @@ public sealed class CollectorProcess : IAsyncDisposable
     private readonly string[] _extraArgs;
     private Process? _process;
 
-    private CollectorProcess(string? dataDir, string? store, string[] extraArgs)
+    private readonly bool _memoryCap;
+
+    private CollectorProcess(string? dataDir, string? store, bool memoryCap, string[] extraArgs)
     {
+        _memoryCap = memoryCap;
         if (dataDir is null)
         {
             _ownFolder = new TempFolder("rs-collector");
@@ -64,12 +67,12 @@ public sealed class CollectorProcess : IAsyncDisposable
     /// <summary>
     /// Starts a collector and waits until it listens. <paramref name="settings"/> are written into its settings
     /// file before the start (e.g. <c>requestsPerSecond</c>); <paramref name="waitHealthy"/> false accepts a 503
-    /// health answer (a store that is down).
+    /// health answer (a store that is down); <paramref name="memoryCap"/> caps its heap at 1 GiB (fuzz and soak runs).
     /// </summary>
     public static async Task<CollectorProcess> StartAsync(string? store = null, string? dataDir = null,
-        IReadOnlyDictionary<string, object>? settings = null, bool waitHealthy = true, params string[] extraArgs)
+        IReadOnlyDictionary<string, object>? settings = null, bool waitHealthy = true, bool memoryCap = false, params string[] extraArgs)
     {
-        var collector = new CollectorProcess(dataDir, store, extraArgs);
+        var collector = new CollectorProcess(dataDir, store, memoryCap, extraArgs);
         if (settings is not null)
             collector.WriteSettings(settings);
         await collector.StartProcessAsync(waitHealthy);
@@ -118,7 +121,10 @@ public sealed class CollectorProcess : IAsyncDisposable
         if (Store is not null)
             args.AddRange(["--store", Store]);
         args.AddRange(_extraArgs);
-        var process = Process.Start(StartInfo(args)) ?? throw new InvalidOperationException("the collector did not start");
+        var info = StartInfo(args);
+        if (_memoryCap)
+            info.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the collector did not start");
         process.OutputDataReceived += (_, e) => Capture(e.Data);
         process.ErrorDataReceived += (_, e) => Capture(e.Data);
         process.BeginOutputReadLine();

@@ -85,9 +85,8 @@ internal static class EventEndpoints
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("installationId", out var idElement)
-                && idElement.ValueKind == JsonValueKind.String && WireLimits.IsCanonicalUuid(idElement.GetString()!)
-                && !string.Equals(idElement.GetString(), tokenId, StringComparison.OrdinalIgnoreCase))
+            if (BodyInstallation(root) is { } bodyId && WireLimits.IsCanonicalUuid(bodyId)
+                && !string.Equals(bodyId, tokenId, StringComparison.OrdinalIgnoreCase))
                 return Refuse(counters, logger, tokenId, Problems.Forbidden("the token belongs to another installation"));
 
             var batch = BatchValidator.Validate(root, clock.GetUtcNow(), out var error);
@@ -117,6 +116,21 @@ internal static class EventEndpoints
             logger.LogDebug(LogEvents.BatchStored, "Stored a batch of {InstallationId}: {Accepted} accepted, {Duplicates} duplicates, {Ms:F1} ms",
                 tokenId, result.Accepted, result.Duplicates, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             return Results.Ok(new AppendResponse { Accepted = result.Accepted, Duplicates = result.Duplicates });
+        }
+    }
+
+    /// <summary>The batch's installationId when it is a readable string (the validator reports anything else).</summary>
+    private static string? BodyInstallation(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("installationId", out var id) || id.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return id.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

@@ -54,6 +54,7 @@ public static class CollectorHost
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
 
         builder.Logging.ClearProviders();
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddSimpleConsole(o =>
         {
             o.SingleLine = true;

@@ -1,3 +1,4 @@
+using RunningSum.Warehouse.Store.ClickHouse;
 using RunningSum.Warehouse.Store.Sqlite;
 
 namespace RunningSum.Warehouse.Store;
@@ -14,6 +15,7 @@ public static class EventStores
     public static IEventStore Create(StoreAddress address, StoreTuning tuning) => address.Kind switch
     {
         "sqlite" => new SqliteEventStore(address.SqlitePath!, tuning.GroupWait),
-        _ => throw new NotSupportedException($"no store of kind {address.Kind} in this build"),
+        "clickhouse" => new ClickHouseEventStore(address, tuning),
+        _ => throw new ArgumentException($"no store of kind {address.Kind}", nameof(address)),
     };
 }

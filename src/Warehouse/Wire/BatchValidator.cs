@@ -26,6 +26,20 @@ public static class BatchValidator
     /// <returns>The batch, or null with <paramref name="error"/> set.</returns>
     public static ValidatedBatch? Validate(JsonElement root, DateTimeOffset now, out BatchError? error)
     {
+        try
+        {
+            return ValidateDocument(root, now, out error);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader checks a string's UTF-8 only when it is read: a broken one surfaces here.
+            error = new BatchError(null, "", "the body holds text that is not valid UTF-8");
+            return null;
+        }
+    }
+
+    private static ValidatedBatch? ValidateDocument(JsonElement root, DateTimeOffset now, out BatchError? error)
+    {
         error = null;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -69,7 +83,16 @@ public static class BatchValidator
         var index = 0;
         foreach (var e in eventsElement.EnumerateArray())
         {
-            var stored = ValidateEvent(e, index, previousSeq, minMs, maxMs, buffer, out error);
+            StoredEvent stored;
+            try
+            {
+                stored = ValidateEvent(e, index, previousSeq, minMs, maxMs, buffer, out error);
+            }
+            catch (InvalidOperationException)
+            {
+                error = new BatchError(index, "", "the event holds text that is not valid UTF-8");
+                return null;
+            }
             if (error is not null)
                 return null;
             events[index] = stored;

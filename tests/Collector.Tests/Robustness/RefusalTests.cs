@@ -71,6 +71,8 @@ public sealed class RefusalTests(SqliteCollectorFixture fixture) : IClassFixture
         { "gzip of something that is not JSON", 400 },
         { "over 1 MiB compressed", 413 },
         { "compression bomb of 17 MiB", 413 },
+        { "invalid UTF-8 in a string", 400 },
+        { "invalid UTF-8 in the installation id", 400 },
     };
 
     [Theory]
@@ -94,6 +96,8 @@ public sealed class RefusalTests(SqliteCollectorFixture fixture) : IClassFixture
             "gzip of something that is not JSON" => await client.PostEventsAsync(token, CollectorClient.Gzip("{\"installationId\":"u8)),
             "over 1 MiB compressed" => await client.PostEventsAsync(token, CollectorClient.Gzip(RandomBytes(1_200_000))),
             "compression bomb of 17 MiB" => await client.PostEventsAsync(token, Bomb(json, 17 << 20)),
+            "invalid UTF-8 in a string" => await client.PostEventsAsync(token, CollectorClient.Gzip(Replace(json, "won"u8, [0x77, 0xC3, 0x28]))),
+            "invalid UTF-8 in the installation id" => await client.PostEventsAsync(token, CollectorClient.Gzip(Replace(json, Encoding.UTF8.GetBytes(id[..3]), [0xBB, 0xBB, 0xBB]))),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
 
@@ -157,6 +161,14 @@ public sealed class RefusalTests(SqliteCollectorFixture fixture) : IClassFixture
     {
         var batch = JsonSerializer.SerializeToNode(Batches.Make(Guid.NewGuid().ToString(), 1, count), WireJson.Options)!;
         return batch["events"]!.AsArray().DeepClone().AsArray();
+    }
+
+    private static byte[] Replace(byte[] text, ReadOnlySpan<byte> what, byte[] with)
+    {
+        var copy = text.ToArray();
+        var at = copy.AsSpan().IndexOf(what);
+        with.CopyTo(copy, at);
+        return copy;
     }
 
     private static string Forge(string token)
