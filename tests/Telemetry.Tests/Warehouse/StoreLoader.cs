@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using RunningSum.TestServers;
+using RunningSum.Warehouse.Store.ClickHouse;
 using RunningSum.Warehouse.Wire;
 
 namespace RunningSum.Tools.Telemetry.Tests.Warehouse;
@@ -68,18 +69,14 @@ public static class StoreLoader
         }
     }
 
-    /// <summary>The stores' tables as the collector's store contract fixes them (ReplacingMergeTree by installation and seq).</summary>
+    /// <summary>The ClickHouse store's tables, made by the store's own statements (and the Distributed ones for a cluster).</summary>
     public static async Task CreateClickHouseAsync(ClickHouseServer server, string database, string? cluster = null)
     {
-        await server.QueryAsync($"CREATE DATABASE IF NOT EXISTS {database}");
-        await server.QueryAsync($"CREATE TABLE IF NOT EXISTS {database}.events (installation_id String, seq Int64, time_ms Int64, session String, name String, params String, received_ms Int64, day Date) " +
-            "ENGINE = ReplacingMergeTree PARTITION BY toYYYYMM(day) ORDER BY (installation_id, seq)");
-        await server.QueryAsync($"CREATE TABLE IF NOT EXISTS {database}.user_properties (installation_id String, name String, value Nullable(String), updated_ms Int64) " +
-            "ENGINE = ReplacingMergeTree(updated_ms) ORDER BY (installation_id, name)");
-        if (cluster is null)
-            return;
-        await server.QueryAsync($"CREATE TABLE IF NOT EXISTS {database}.events_all AS {database}.events ENGINE = Distributed({cluster}, {database}, events, cityHash64(installation_id))");
-        await server.QueryAsync($"CREATE TABLE IF NOT EXISTS {database}.user_properties_all AS {database}.user_properties ENGINE = Distributed({cluster}, {database}, user_properties, cityHash64(installation_id))");
+        foreach (var sql in ClickHouseSchema.CreateLocal(database))
+            await server.QueryAsync(sql);
+        if (cluster is not null)
+            foreach (var sql in ClickHouseSchema.CreateDistributed(database, cluster))
+                await server.QueryAsync(sql);
     }
 
     /// <summary>Inserts the batches into <paramref name="database"/>'s <paramref name="events"/> and <paramref name="properties"/> tables, each event <paramref name="copies"/> times (the merge tree drops the copies).</summary>
