@@ -64,14 +64,18 @@ public static class WarehouseBench
                 // Each shard builds its share at the same time.
                 await Task.WhenAll(Enumerable.Range(0, shardCount).Select(async shard =>
                 {
-                    foreach (var sql in SyntheticWarehouse.ClickHouseInserts("bench", written, size - written, shard, shardCount))
-                        await servers[shard].QueryAsync(sql);
+                    // In steps of 50,000 installations: each insert well within the client's timeout.
+                    for (var from = written; from < size; from += 50_000)
+                        foreach (var sql in SyntheticWarehouse.ClickHouseInserts("bench", from, Math.Min(50_000, size - from), shard, shardCount))
+                            await servers[shard].QueryAsync(sql);
                 }));
                 written = size;
                 long rows = 0;
                 foreach (var s in servers)
                     rows += long.Parse((await s.QueryAsync("SELECT count() FROM bench.events")).Trim(), CultureInfo.InvariantCulture);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clickhouse x{shardCount}: {size} installations ({rows} events) written in {clock.Elapsed.TotalSeconds:F1} s"));
+                if (Environment.GetEnvironmentVariable("BENCH_QUERIES") == "1")
+                    await TimeQueriesAsync(servers[0], shardCount > 1);
                 Report($"clickhouse x{shardCount}", size, servers[0].StoreAddress("bench", shardCount > 1 ? "two_shards" : null));
             }
         }
@@ -79,6 +83,19 @@ public static class WarehouseBench
         {
             foreach (var s in servers)
                 await s.DisposeAsync();
+        }
+    }
+
+    /// <summary>Each report query alone, one after the other: where the store's time goes.</summary>
+    private static async Task TimeQueriesAsync(ClickHouseServer server, bool cluster)
+    {
+        using var http = new HttpClient { BaseAddress = server.HttpAddress, Timeout = TimeSpan.FromMinutes(5) };
+        foreach (var (name, sql) in RunningSum.Warehouse.Queries.ReportSql.ClickHouse(cluster).All())
+        {
+            var clock = Stopwatch.StartNew();
+            using var response = await http.PostAsync("/?database=bench", new StringContent(sql + " FORMAT Null"));
+            var text = await response.Content.ReadAsStringAsync();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    query {name}: {clock.Elapsed.TotalSeconds:F2} s {(response.IsSuccessStatusCode ? "" : text)}"));
         }
     }
 

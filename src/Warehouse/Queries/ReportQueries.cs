@@ -22,12 +22,21 @@ public static class ReportQueries
         if (address.Kind == "sqlite")
             return RunSqlite(address.SqlitePath!, cancellationToken);
         using var http = new HttpClient { BaseAddress = address.Server, Timeout = ClickHouseTimeout };
-        var sql = ReportSql.ClickHouse(address.Cluster is not null);
+        var cluster = address.Cluster is not null;
+        var duplicates = await ClickHouseAsync(http, address.Database!, ReportSql.DuplicatedInstallations(cluster), cluster, cancellationToken);
+        List<string>? duplicated = null;
+        if (duplicates.Rows.Count <= ReportSql.MaxListedDuplicates)
+        {
+            duplicated = new List<string>(duplicates.Rows.Count);
+            foreach (var row in duplicates.Rows)
+                duplicated.Add(row[0] ?? "");
+        }
+        var sql = ReportSql.ClickHouse(cluster, duplicated);
         var queries = sql.All();
         // The queries are independent: the server runs them side by side.
         var tasks = new Task<QueryTable>[queries.Count];
         for (var i = 0; i < queries.Count; i++)
-            tasks[i] = ClickHouseAsync(http, address.Database!, queries[i].Sql, cancellationToken);
+            tasks[i] = ClickHouseAsync(http, address.Database!, queries[i].Sql, sql.NoMerge(queries[i].Name), cancellationToken);
         var tables = new Dictionary<string, QueryTable>(StringComparer.Ordinal);
         for (var i = 0; i < queries.Count; i++)
             tables[queries[i].Name] = await tasks[i];
@@ -77,9 +86,10 @@ public static class ReportQueries
         return tables;
     }
 
-    private static async Task<QueryTable> ClickHouseAsync(HttpClient http, string database, string sql, CancellationToken cancellationToken)
+    private static async Task<QueryTable> ClickHouseAsync(HttpClient http, string database, string sql, bool noMerge, CancellationToken cancellationToken)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/?database=" + Uri.EscapeDataString(database) + "&output_format_json_quote_64bit_integers=1")
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/?database=" + Uri.EscapeDataString(database) + "&output_format_json_quote_64bit_integers=1"
+            + (noMerge ? "&distributed_group_by_no_merge=1" : ""))
         {
             Content = new StringContent(sql + "\nFORMAT JSONCompact", Encoding.UTF8, new MediaTypeHeaderValue("text/plain")),
         };

@@ -17,20 +17,60 @@ public sealed class ReportSql
     private readonly string _join;
     private readonly string _leftJoin;
 
-    private ReportSql(bool clickHouse, bool cluster)
+    private ReportSql(bool clickHouse, bool cluster, IReadOnlyList<string>? duplicated)
     {
         _clickHouse = clickHouse;
-        _events = clickHouse ? (cluster ? "events_all" : "events") + " FINAL" : "events";
-        _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") + " FINAL" : "user_properties";
-        _join = clickHouse ? (cluster ? "GLOBAL ALL INNER JOIN" : "ALL INNER JOIN") : "JOIN";
-        _leftJoin = clickHouse ? (cluster ? "GLOBAL ALL LEFT JOIN" : "ALL LEFT JOIN") : "LEFT JOIN";
+        _cluster = cluster;
+        var table = cluster ? "events_all" : "events";
+        if (!clickHouse)
+            _events = "events";
+        else if (duplicated is null)
+            _events = table + " FINAL";
+        else if (duplicated.Count == 0)
+            _events = table;
+        else
+        {
+            // Only the installations with rows not yet merged away pay for FINAL's single-threaded merge.
+            var list = string.Join(", ", duplicated.Select(Literal));
+            _events = $"(SELECT installation_id, seq, name, params FROM {table} WHERE installation_id NOT IN ({list}) " +
+                      $"UNION ALL SELECT installation_id, seq, name, params FROM {table} FINAL WHERE installation_id IN ({list}))";
+        }
+        _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") : "user_properties";
+        _join = clickHouse ? "ALL INNER JOIN" : "JOIN";
+        _leftJoin = clickHouse ? "ALL LEFT JOIN" : "LEFT JOIN";
     }
 
-    /// <summary>The queries for the embedded SQLite store.</summary>
-    public static ReportSql Sqlite { get; } = new(false, false);
+    private readonly bool _cluster;
 
-    /// <summary>The queries for one ClickHouse server, or a cluster read through its Distributed tables.</summary>
-    public static ReportSql ClickHouse(bool cluster) => new(true, cluster);
+    /// <summary>The queries for the embedded SQLite store.</summary>
+    public static ReportSql Sqlite { get; } = new(false, false, null);
+
+    /// <summary>
+    /// The queries for one ClickHouse server, or a cluster read through its Distributed tables.
+    /// <paramref name="duplicated"/> lists the installations that hold rows of the same (installation, seq)
+    /// not yet merged away (see <see cref="DuplicatedInstallations"/>): only they are read with FINAL. Null
+    /// reads everything with FINAL.
+    /// </summary>
+    public static ReportSql ClickHouse(bool cluster, IReadOnlyList<string>? duplicated = null) => new(true, cluster, duplicated);
+
+    /// <summary>At most this many installations with unmerged duplicates are listed; above it every read uses FINAL.</summary>
+    public const int MaxListedDuplicates = 10_000;
+
+    /// <summary>
+    /// ClickHouse: the installations whose events hold one seq more than once (parts not yet merged). Grouped
+    /// per shard (a cluster shards by installation), so nothing large travels.
+    /// </summary>
+    public static string DuplicatedInstallations(bool cluster) =>
+        $"SELECT installation_id FROM {(cluster ? "events_all" : "events")} GROUP BY installation_id HAVING count() > uniqExact(seq) LIMIT {MaxListedDuplicates + 1}";
+
+    /// <summary>A ClickHouse string literal: quotes and backslashes escaped.</summary>
+    public static string Literal(string value) => "'" + value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
+
+    /// <summary>
+    /// True for the queries that group by installation in a subquery over a cluster's Distributed table: each
+    /// shard holds whole installations, so the shards' groups are final and need no merge on the initiator.
+    /// </summary>
+    public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "group_levels" or "furthest";
 
     /// <summary>The report's tables by name: the statement of each.</summary>
     public IReadOnlyList<(string Name, string Sql)> All() =>
@@ -85,11 +125,19 @@ public sealed class ReportSql
         GROUP BY installation_id, tbl, lvl
         """;
 
-    /// <summary>The A/B properties with a value.</summary>
-    private string Properties(bool withEmpty) => $"""
-        SELECT installation_id AS iid, name AS property, {(_clickHouse ? "ifNull(value, '')" : "COALESCE(value, '')")} AS gvalue
-        FROM {_properties} WHERE {Prefix("name")}{(withEmpty ? "" : _clickHouse ? " AND ifNull(value, '') != ''" : " AND COALESCE(value, '') != ''")}
-        """;
+    /// <summary>The A/B properties (with a value unless <paramref name="withEmpty"/>); in ClickHouse the latest write of each wins.</summary>
+    private string Properties(bool withEmpty)
+    {
+        if (!_clickHouse)
+            return $"""
+                SELECT installation_id AS iid, name AS property, COALESCE(value, '') AS gvalue
+                FROM user_properties WHERE {Prefix("name")}{(withEmpty ? "" : " AND COALESCE(value, '') != ''")}
+                """;
+        return $"""
+            SELECT installation_id AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
+            FROM {_properties} WHERE {Prefix("name")} GROUP BY installation_id, name{(withEmpty ? "" : " HAVING gvalue != ''")}
+            """;
+    }
 
     private string Totals() => $"""
         SELECT {Distinct("installation_id")} AS installations,
