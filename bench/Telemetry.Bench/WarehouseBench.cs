@@ -90,7 +90,7 @@ public static class WarehouseBench
     private static async Task TimeQueriesAsync(ClickHouseServer server, bool cluster)
     {
         using var http = new HttpClient { BaseAddress = server.HttpAddress, Timeout = TimeSpan.FromMinutes(5) };
-        foreach (var (name, sql) in RunningSum.Warehouse.Queries.ReportSql.ClickHouse(cluster).All())
+        foreach (var (name, sql) in RunningSum.Warehouse.Queries.ReportSql.ClickHouse(cluster, []).All())
         {
             var clock = Stopwatch.StartNew();
             using var response = await http.PostAsync("/?database=bench", new StringContent(sql + " FORMAT Null"));

@@ -14,7 +14,6 @@ public sealed class ReportSql
     private readonly bool _clickHouse;
     private readonly string _events;
     private readonly string _properties;
-    private readonly string _join;
     private readonly string _leftJoin;
 
     private ReportSql(bool clickHouse, bool cluster, IReadOnlyList<string>? duplicated)
@@ -36,7 +35,6 @@ public sealed class ReportSql
                       $"UNION ALL SELECT installation_id, seq, name, params FROM {table} FINAL WHERE installation_id IN ({list}))";
         }
         _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") : "user_properties";
-        _join = clickHouse ? "ALL INNER JOIN" : "JOIN";
         _leftJoin = clickHouse ? "ALL LEFT JOIN" : "LEFT JOIN";
     }
 
@@ -70,7 +68,7 @@ public sealed class ReportSql
     /// True for the queries that group by installation in a subquery over a cluster's Distributed table: each
     /// shard holds whole installations, so the shards' groups are final and need no merge on the initiator.
     /// </summary>
-    public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "group_levels" or "furthest";
+    public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "furthest";
 
     /// <summary>The report's tables by name: the statement of each.</summary>
     public IReadOnlyList<(string Name, string Sql)> All() =>
@@ -78,7 +76,6 @@ public sealed class ReportSql
         ("totals", Totals()),
         ("groups", Groups()),
         ("levels", Levels()),
-        ("group_levels", GroupLevels()),
         ("level_times", Times("level_time", 10, "name = 'level_end'")),
         ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
         ("steps", Steps()),
@@ -111,6 +108,15 @@ public sealed class ReportSql
 
     private string Distinct(string column) => _clickHouse ? $"uniqExact({column})" : $"COUNT(DISTINCT {column})";
 
+    /// <summary>
+    /// The installation as a join and group key: in ClickHouse its 64-bit hash, which keeps strings out of the
+    /// hash tables of the per-installation groups (a collision among a million ids has a chance of about 3e-8).
+    /// </summary>
+    private string Iid => _clickHouse ? "cityHash64(installation_id)" : "installation_id";
+
+    /// <summary>The separator of a combination's entries (and what it is replaced by inside a value).</summary>
+    public const char ComboSeparator = '\u0001';
+
     private string LevelOk => $"{HasNum("level")} AND {Int("level")} BETWEEN 1 AND {MaxLevel}";
 
     private const string LevelEvents = "name IN ('level_start', 'level_end', 'zv_level_fail')";
@@ -118,24 +124,31 @@ public sealed class ReportSql
 
     /// <summary>One row per installation, table and level: its starts, completions, failures and table entry.</summary>
     private string PlayerLevels() => $"""
-        SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
+        SELECT {Iid} AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
                {CountIf("name = 'level_start'")} AS n_start, {CountIf("name = 'level_end'")} AS n_c, {CountIf("name = 'zv_level_fail'")} AS n_f,
                MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS n_entry
         FROM {_events} WHERE {LevelEvents} AND {LevelOk}
-        GROUP BY installation_id, tbl, lvl
+        GROUP BY iid, tbl, lvl
         """;
 
-    /// <summary>The A/B properties (with a value unless <paramref name="withEmpty"/>); in ClickHouse the latest write of each wins.</summary>
-    private string Properties(bool withEmpty)
+    /// <summary>
+    /// Each installation's A/B groups as one text, "test_group_0=LevelTable_Tamble␁test_group_2=Loading_on"
+    /// (entries apart by <see cref="ComboSeparator"/>, in any order; an empty value kept): grouping by it
+    /// instead of joining one row per property keeps the rows as many as the installations, and the
+    /// combinations are few. In ClickHouse the latest write of each property wins.
+    /// </summary>
+    private string Combos()
     {
         if (!_clickHouse)
             return $"""
-                SELECT installation_id AS iid, name AS property, COALESCE(value, '') AS gvalue
-                FROM user_properties WHERE {Prefix("name")}{(withEmpty ? "" : " AND COALESCE(value, '') != ''")}
+                SELECT installation_id AS iid, group_concat(name || '=' || replace(COALESCE(value, ''), char(1), '?'), char(1)) AS combo
+                FROM user_properties WHERE {Prefix("name")} GROUP BY installation_id
                 """;
         return $"""
-            SELECT installation_id AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
-            FROM {_properties} WHERE {Prefix("name")} GROUP BY installation_id, name{(withEmpty ? "" : " HAVING gvalue != ''")}
+            SELECT iid, arrayStringConcat(groupArray(concat(property, '=', replaceAll(gvalue, '\x01', '?'))), '\x01') AS combo FROM (
+                SELECT {Iid} AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
+                FROM {_properties} WHERE {Prefix("name")} GROUP BY iid, name) q
+            GROUP BY iid
             """;
     }
 
@@ -150,41 +163,35 @@ public sealed class ReportSql
     private string Groups()
     {
         var stats = $"""
-            SELECT installation_id AS iid,
+            SELECT {Iid} AS iid,
                    {CountIf($"name = 'level_end' AND {LevelOk}")} AS c,
                    {CountIf($"{Ends} AND {LevelOk}")} AS e,
                    {SumIf(Num("level_time"), $"{Ends} AND {LevelOk} AND {HasNum("level_time")} AND {Num("level_time")} >= 0")} AS play,
                    {CountIf("name = 'zv_ad_hidden'")} AS inter,
                    {SumIf(Num("revenue"), $"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS rev
-            FROM {_events} GROUP BY installation_id
+            FROM {_events} GROUP BY iid
             """;
         var rate = _clickHouse ? "c / e" : "CAST(c AS REAL) / e";
         return $"""
-            SELECT property, gvalue, COUNT(*) AS players,
+            SELECT combo AS gcombo, COUNT(*) AS players,
                    SUM(c) AS levels_s, SUM(c * c) AS levels_ss, SUM(play) AS play_s, SUM(play * play) AS play_ss,
                    SUM(inter) AS inter_s, SUM(inter * inter) AS inter_ss, SUM(rev) AS rev_s, SUM(rev * rev) AS rev_ss,
                    {CountIf("e > 0")} AS comp_n, SUM(c) AS comp_y, SUM(e) AS comp_x, SUM(c * c) AS comp_yy, SUM(e * e) AS comp_xx, SUM(c * e) AS comp_xy,
                    {CountIf("e > 0")} AS rate_n, {SumIf(rate, "e > 0")} AS rate_s, {SumIf($"({rate}) * ({rate})", "e > 0")} AS rate_ss
-            FROM ({Properties(true)}) p {_leftJoin} ({stats}) s USING (iid)
-            GROUP BY property, gvalue ORDER BY property, gvalue
+            FROM ({Combos()}) p {_leftJoin} ({stats}) s USING (iid)
+            GROUP BY gcombo ORDER BY gcombo
             """;
     }
 
     // ClickHouse's aliases are global to a query: the inner columns are named apart from the outer ones.
+    /// <summary>Per combination of groups (see <see cref="Combos"/>; "" for installations without any), table and level.</summary>
     private string Levels() => $"""
-        SELECT tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
+        SELECT {(_clickHouse ? "combo" : "COALESCE(combo, '')")} AS gcombo, tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
                SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({Greatest("n_start - n_c - n_f", "0")}) AS abandoned,
                {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
                {SumIf("n_f", "n_c > 0")} AS failures_before_completion
-        FROM ({PlayerLevels()}) a
-        GROUP BY tbl, lvl ORDER BY tbl, lvl
-        """;
-
-    private string GroupLevels() => $"""
-        SELECT property, gvalue, tbl, lvl, COUNT(*) AS players,
-               {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy
-        FROM ({PlayerLevels()}) a {_join} ({Properties(false)}) p USING (iid)
-        GROUP BY property, gvalue, tbl, lvl ORDER BY property, gvalue, tbl, lvl
+        FROM ({PlayerLevels()}) a {_leftJoin} ({Combos()}) p USING (iid)
+        GROUP BY gcombo, tbl, lvl ORDER BY gcombo, tbl, lvl
         """;
 
     /// <summary>Counts of a time parameter in tenths of its unit (seconds × 10, or seconds per frame × 10,000 = tenths of ms), rounded half up.</summary>
