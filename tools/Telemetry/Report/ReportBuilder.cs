@@ -30,6 +30,7 @@ public static class ReportBuilder
             Duplicates = t.Duplicates,
             RebuiltLevels = t.RebuiltLevels,
             UnsentLevels = t.UnsentLevels,
+            FromStore = t.FromStore,
             Levels = Levels(t, times, frames),
             Funnel = Funnel(t),
             Stops = Stops(t),

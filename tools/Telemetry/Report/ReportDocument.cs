@@ -54,7 +54,7 @@ public static class ReportDocument
             notes.Add(I(f.UnsentLevels) + " level ends in the store do not carry the level played (builds from before it was sent) and are left out of the per-level and per-group figures; report such data from its folders, where the level is rebuilt from the event order.");
         if (f.Duplicates > 0)
             notes.Add(I(f.Duplicates) + " databases repeat an installation id already read (the same folder given twice, or a copy) and were counted once.");
-        if (f.WithRunReport < f.Installations)
+        if (f.WithRunReport < f.Installations && !f.FromStore)
             notes.Add("Failure causes and panels broken are known for " + I(f.WithRunReport) + " of " + I(f.Installations) + " installations (those with the game's run report beside the database); the rest count as \"unknown\".");
         if (f.RevenueEvents == 0)
             notes.Add("No revenue events in these data: revenue per player is 0 because the builds that wrote them reported none, not because ads earned nothing; it is left out of the verdicts.");
@@ -175,7 +175,7 @@ public static class ReportDocument
             tables.Add(new(["difference (chart)", "% of the reference group's value [95 % CI]"], rows));
         }
         var chart = charts && labels.Count > 0
-            ? Charts.Differences("A/B test " + test.Name + ": difference against " + test.Groups[0].Group + " (95 % intervals; red = detectable after Holm)",
+            ? Charts.Differences(test.Name + ": difference against " + test.Groups[0].Group + ", 95 % CI (red = detectable)",
                 "difference (% of the reference group's value)", labels, rel, relLo, relHi, sig)
             : null;
         return new Section("A/B test: " + test.Name, notes, chart, chart is null ? null : "ab-" + Safe(test.Name) + ".png", tables) { Alerts = alerts };

@@ -109,6 +109,8 @@ public sealed class ReportFigures
     public required int Duplicates { get; init; }
     public required long RebuiltLevels { get; init; }
     public long UnsentLevels { get; init; }
+    /// <summary>True when the figures come from a store's aggregation rather than data folders.</summary>
+    public bool FromStore { get; init; }
     public required IReadOnlyList<LevelRow> Levels { get; init; }
     public required IReadOnlyList<FunnelRow> Funnel { get; init; }
     public required IReadOnlyList<StopRow> Stops { get; init; }
