@@ -13,8 +13,14 @@ namespace RunningSum.Collector.Dashboard;
 /// </summary>
 public sealed class ReportCache(StoreAddress address, ILogger<ReportCache> logger)
 {
-    /// <summary>How long one aggregation is served before the next request runs it again.</summary>
-    public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(10);
+    /// <summary>How long one aggregation is served at least before the next request runs it again.</summary>
+    public static readonly TimeSpan MinAge = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How long the last aggregation is served: at least <see cref="MinAge"/>, and three times what it took, so
+    /// a slow store (a large SQLite file) spends at most a quarter of its time on the dashboard.
+    /// </summary>
+    private TimeSpan MaxAge => _last is { } last && last.QuerySeconds * 3 > MinAge.TotalSeconds ? TimeSpan.FromSeconds(last.QuerySeconds * 3) : MinAge;
 
     private readonly SemaphoreSlim _gate = new(1, 1);
     private Snapshot? _last;
