@@ -90,7 +90,7 @@ public sealed class ReportFiguresTests : IDisposable
         Assert.Equal(1 / 3.0 - 0.75, pooled.Estimate, 9);
         // One player in the second group: no clustered variance, so no interval and no verdict.
         Assert.False(pooled.HasBounds);
-        Assert.Equal("too few players to test", ReportDocument.Verdict(d.Metrics[AbMetric.LevelsPerPlayer], false, AbMetric.LevelsPerPlayer));
+        Assert.Equal("not testable (too few players, or no variation)", ReportDocument.Verdict(d.Metrics[AbMetric.LevelsPerPlayer], false, AbMetric.LevelsPerPlayer));
     }
 
     [Fact]

@@ -73,6 +73,19 @@ public sealed class TestStatisticsTests
     }
 
     [Fact]
+    public void PlayersWhoNeverFailGiveAWilsonIntervalOverPlayersAndNoTest()
+    {
+        // Three players, no failure in 9 attempts: the clustered variance is 0, which would claim [0, 0]. Wilson's
+        // interval for 0 of 3 (the players) is [0, 0.5615]: centre (0 + 1.92)/(3 + 3.84), half-width 1.96/6.84 · √0.96.
+        var none = new RatioSums().Add(0, 3).Add(0, 2).Add(0, 4);
+        var ci = none.Interval();
+        Assert.Equal(0, ci.Low, 12);
+        Assert.Equal(0.5615, ci.High, 4);
+        var c = Comparison.Rates(none, none, 1);
+        Assert.True(double.IsNaN(c.P) && double.IsNaN(c.Mde), "no variation: nothing to test, no MDE");
+    }
+
+    [Fact]
     public void MinimumDetectableEffectOfTwoGroupsOfAThousand()
     {
         // 1,000 players per group, one attempt each, rate 0.5: SE of the difference √(2 · 0.25 / 999) = 0.022372;

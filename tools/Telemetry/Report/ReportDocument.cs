@@ -103,7 +103,7 @@ public static class ReportDocument
         if (withheld)
             return "withheld: sample ratio mismatch";
         if (double.IsNaN(c.AdjustedP))
-            return double.IsFinite(c.Difference.Estimate) ? "too few players to test" : "no data";
+            return double.IsFinite(c.Difference.Estimate) ? "not testable (too few players, or no variation)" : "no data";
         if (c.Significant)
             return c.Difference.Estimate > 0 ? "detectable: higher" : "detectable: lower";
         return "no detectable difference (MDE ± " + Value(m, c.Mde) + ")";
@@ -123,7 +123,7 @@ public static class ReportDocument
         }
         var notes = new List<string>
         {
-            "User property \"" + test.Property + "\". " + (srm.Unchecked ? "Split not checked: only one group seen and the game assigns no shares for this test." :
+            "User property \"" + test.Property + "\". " + (test.Groups.Count == 0 ? "No installation has a value for it: this position holds no test." : srm.Unchecked ? "Split not checked: fewer than two groups seen and the game assigns no shares for this test." :
                 !srm.Mismatch ? "Split as assigned (chi-square " + N(srm.ChiSquare, 2) + ", df " + I(srm.Df) + ", p " + P(srm.P) + (srm.Configured ? ", against the game's shares)." : ", against equal shares over the groups seen).") : ""),
             "The verdict on completion uses the per-player completion rate (each player counts once); the rate pooled over attempts is shown beside it with its player-clustered interval, and is not adjusted: a group that takes players into harder levels has a lower pooled rate without playing worse.",
         };
@@ -163,6 +163,8 @@ public static class ReportDocument
             }
         }
         var tables = new List<Table>();
+        if (test.Groups.Count == 0)
+            return new Section("A/B test: " + test.Name, notes.Where(n => !n.StartsWith("The verdict on completion", StringComparison.Ordinal)).ToList(), null, null, tables) { Alerts = alerts };
         if (verdicts.Count > 0)
             tables.Add(new(["comparison", "metric", "difference [95 % CI]", "p", "Holm-adjusted p", "MDE (80 % power)", "verdict"], verdicts));
         tables.Add(new(["group", "installations", "levels completed per player [95 % CI]", "completion rate per player [95 % CI]", "completions / ended attempts",

@@ -37,9 +37,11 @@ public sealed record Comparison(Interval Difference, double P, double Mde)
         var se = Math.Sqrt(a.Variance + b.Variance);
         if (!double.IsFinite(se))
             return new Comparison(new Interval(d, double.NaN, double.NaN), double.NaN, double.NaN);
+        // No variation in either group (all rates 0 or 1): nothing to test against.
+        if (se == 0)
+            return new Comparison(new Interval(d, double.NaN, double.NaN), double.NaN, double.NaN);
         var half = Distributions.Z975 * se;
-        var p = se > 0 ? Distributions.NormalTwoSided(d / se) : d == 0 ? 1 : 0;
-        return new Comparison(new Interval(d, d - half, d + half), p, MinimumDetectable(se, familySize));
+        return new Comparison(new Interval(d, d - half, d + half), Distributions.NormalTwoSided(d / se), MinimumDetectable(se, familySize));
     }
 
     /// <summary>Difference of two per-player means a − b: Welch's t with Welch–Satterthwaite degrees of freedom.</summary>
@@ -54,7 +56,7 @@ public sealed record Comparison(Interval Difference, double P, double Mde)
         var sb = b.Variance / b.N;
         var se2 = sa + sb;
         if (se2 == 0)
-            return new Comparison(new Interval(d, d, d), d == 0 ? 1 : 0, 0);
+            return new Comparison(new Interval(d, double.NaN, double.NaN), double.NaN, double.NaN);
         var df = se2 * se2 / (sa * sa / (a.N - 1) + sb * sb / (b.N - 1));
         var se = Math.Sqrt(se2);
         var half = StudentT.Quantile975(df) * se;

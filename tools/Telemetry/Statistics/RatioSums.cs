@@ -45,7 +45,11 @@ public readonly record struct RatioSums(long Clusters, double Y, double X, doubl
         }
     }
 
-    /// <summary>The rate with its 95 % interval from the clustered variance, clipped to [0, 1].</summary>
+    /// <summary>
+    /// The rate with its 95 % interval from the clustered variance, clipped to [0, 1]. Where the players show no
+    /// variation at all (every player's rate 0, or every one 1) the variance says nothing; the interval is then
+    /// Wilson's over the players, as if each were one attempt, rather than a point.
+    /// </summary>
     public Interval Interval()
     {
         var r = Ratio;
@@ -54,6 +58,11 @@ public readonly record struct RatioSums(long Clusters, double Y, double X, doubl
         var v = Variance;
         if (!double.IsFinite(v))
             return new Interval(r, double.NaN, double.NaN);
+        if (v == 0)
+        {
+            var w = Estimates.Wilson((long)Math.Round(r * Clusters), Clusters);
+            return new Interval(r, w.Low, w.High);
+        }
         var half = Distributions.Z975 * Math.Sqrt(v);
         return new Interval(r, Math.Max(0, r - half), Math.Min(1, r + half));
     }
