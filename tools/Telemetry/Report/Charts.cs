@@ -42,7 +42,7 @@ public static class Charts
     /// labelled horizontal reference. A legend appears when there is more than one thing to tell apart.
     /// </summary>
     public static byte[] Line(string title, string xLabel, string yLabel, IReadOnlyList<double> xs, IReadOnlyList<Series> series,
-        (double Y, string Label)? reference = null, double? clipTop = null)
+        (double Y, string Label)? reference = null, double? clipTop = null, Alignment legendAt = Alignment.UpperLeft)
     {
         var plot = new Plot();
         var top = 0.0;
@@ -106,7 +106,7 @@ public static class Charts
             top = Math.Max(top, r.Y);
         }
         if (legend)
-            plot.ShowLegend(Alignment.UpperLeft);
+            plot.ShowLegend(legendAt);
         // Level numbers are whole: no tick at 2.5.
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         Label(plot, title, xLabel, yLabel);

@@ -276,7 +276,7 @@ public static class ReportDocument
         var stops = new List<IReadOnlyList<string>>();
         foreach (var s in f.Stops)
             stops.Add([TableName(s.Table), I(s.Level), I(s.Players), I(s.AfterFailure)]);
-        var chart = charts && series.Count > 0 ? Charts.Line("Funnel: installations reaching each level", "level number", "installations reaching the level (% of the table's installations)", [], series) : null;
+        var chart = charts && series.Count > 0 ? Charts.Line("Funnel: installations reaching each level", "level number", "reaching the level (% of the table)", [], series, legendAt: ScottPlot.Alignment.UpperRight) : null;
         return new Section("Funnel", ["A player reaches a level by starting it; each installation counts under the table of its furthest level. \"Stopped\" counts the players whose furthest level lies between this step and the next."],
             chart, chart is null ? null : "funnel.png",
             [new Table(["table", "level", "players reaching", "share of the table's installations (with a level attempt)", "stopped before the next step"], rows),
@@ -314,7 +314,7 @@ public static class ReportDocument
             }
         }
         var chart = charts && series.Count > 0 ? Charts.Line("Average frame time by level", "level number", "average frame time (ms per frame)", [], series,
-                (1000.0 / 60, "16.7 ms (60 frames per second)")) : null;
+                (1000.0 / 60, "16.7 ms (60 frames per second)"), legendAt: ScottPlot.Alignment.LowerRight) : null;
         return new Section("Frame-rate health",
             ["Average frame time per level (the level events' seconds per frame, shown in milliseconds; 16.7 ms is 60 frames per second) and the render-quality steps that followed each level's end (\"" + EventNames.RenderQuality + "\" events): " +
              I(total.Up) + " up, " + I(total.Down) + " down" + (total.Unknown > 0 ? ", " + I(total.Unknown) + " of unknown direction" : "") + "."],
