@@ -12,6 +12,9 @@ namespace RunningSum.Warehouse.Queries;
 /// </summary>
 public static class ReportQueries
 {
+    /// <summary>Memory of one query's GROUP BY above which ClickHouse continues on disk, bytes.</summary>
+    public const long ExternalGroupByBytes = 1L << 30;
+
     /// <summary>Longest wait for one ClickHouse query.</summary>
     public static readonly TimeSpan ClickHouseTimeout = TimeSpan.FromMinutes(5);
 
@@ -89,7 +92,9 @@ public static class ReportQueries
     private static async Task<QueryTable> ClickHouseAsync(HttpClient http, string database, string sql, bool noMerge, CancellationToken cancellationToken)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/?database=" + Uri.EscapeDataString(database) + "&output_format_json_quote_64bit_integers=1"
-            + (noMerge ? "&distributed_group_by_no_merge=1" : ""))
+            + (noMerge ? "&distributed_group_by_no_merge=1" : "")
+            // Large per-installation groups spill to disk rather than fail on the server's memory limit.
+            + "&max_bytes_before_external_group_by=" + ExternalGroupByBytes.ToString(System.Globalization.CultureInfo.InvariantCulture))
         {
             Content = new StringContent(sql + "\nFORMAT JSONCompact", Encoding.UTF8, new MediaTypeHeaderValue("text/plain")),
         };

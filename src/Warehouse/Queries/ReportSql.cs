@@ -55,11 +55,21 @@ public sealed class ReportSql
     public const int MaxListedDuplicates = 10_000;
 
     /// <summary>
-    /// ClickHouse: the installations whose events hold one seq more than once (parts not yet merged). Grouped
-    /// per shard (a cluster shards by installation), so nothing large travels.
+    /// ClickHouse: the installations whose seqs are not exactly one run of consecutive numbers: their count,
+    /// sum and sum of squares are compared with those of min(seq)..max(seq). A seq held twice (parts not yet
+    /// merged) fails that unless a gap of the same sums hides it, which needs several duplicates and gaps at
+    /// once; installations with gaps are listed too, which costs only a FINAL read of them. The state is five
+    /// numbers per installation, grouped per shard (a cluster shards by installation), so little memory and
+    /// nothing large travels.
     /// </summary>
     public static string DuplicatedInstallations(bool cluster) =>
-        $"SELECT installation_id FROM {(cluster ? "events_all" : "events")} GROUP BY installation_id HAVING count() > uniqExact(seq) LIMIT {MaxListedDuplicates + 1}";
+        $"""
+        SELECT installation_id FROM {(cluster ? "events_all" : "events")} GROUP BY installation_id
+        HAVING count() != max(seq) - min(seq) + 1
+            OR sum(seq) != intDiv((min(seq) + max(seq)) * count(), 2)
+            OR sum(seq * seq) != intDiv(max(seq) * (max(seq) + 1) * (2 * max(seq) + 1) - (min(seq) - 1) * min(seq) * (2 * min(seq) - 1), 6)
+        LIMIT {MaxListedDuplicates + 1}
+        """;
 
     /// <summary>A ClickHouse string literal: quotes and backslashes escaped.</summary>
     public static string Literal(string value) => "'" + value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
