@@ -39,6 +39,14 @@ public sealed class ReaderAndVerdictTests : IDisposable
         var outDir = Path.Combine(_fixture.Root, "out");
         var tables = ReportRunner.ReadTables([outDir, outDir, Path.Combine(outDir, "players", "p00000")], null);
         Assert.Equal((2, 3), (tables.Installations, tables.Duplicates));
+
+        // A folder of links to data folders reads them; a link back up is not descended through.
+        var links = Path.Combine(_fixture.Root, "links");
+        Directory.CreateDirectory(links);
+        Directory.CreateSymbolicLink(Path.Combine(links, "a"), Path.Combine(outDir, "players", "p00001"));
+        Directory.CreateSymbolicLink(Path.Combine(links, "loop"), _fixture.Root);
+        var linked = ReportRunner.ReadTables([links], null);
+        Assert.Equal((1, 0), (linked.Installations, linked.Duplicates));
     }
 
     [Fact]

@@ -8,8 +8,8 @@ public static class DataFolders
 
     /// <summary>
     /// A folder that holds an analytics database is a data folder; any other folder is searched for data
-    /// folders down to <see cref="MaxDepth"/> levels (symbolic links to folders are not followed, so a loop
-    /// cannot run away). A named folder below which no database lies comes back as a problem; so does a
+    /// folders down to <see cref="MaxDepth"/> levels (a symbolic link is taken when it leads to a data
+    /// folder and never descended through, so a loop cannot run away). A named folder below which no database lies comes back as a problem; so does a
     /// leaf folder without a database.
     /// </summary>
     public static List<string> Find(IEnumerable<string> roots, List<ReadProblem> problems)
@@ -59,8 +59,13 @@ public static class DataFolders
         }
         foreach (var child in children)
         {
+            // A link to a data folder is read; links are not descended through, so a loop cannot run away.
             if (new DirectoryInfo(child).LinkTarget is not null)
+            {
+                if (File.Exists(Path.Combine(child, EventNames.DatabaseFile)))
+                    folders.Add(child);
                 continue;
+            }
             Walk(child, depth + 1, folders, leaves);
         }
     }
