@@ -3,8 +3,11 @@ using System.Globalization;
 using RunningSum.Tools.Telemetry;
 using RunningSum.Tools.Telemetry.Bench;
 
-// The report's wall time over many installations' databases: written once (seeded), then reported
-// three times; each run's time and the median are printed. Usage: [--databases N] [--keep DIR]
+// Two benchmarks. Default: the report's wall time over many installations' data folders (written once,
+// seeded, reported three times). "warehouse": the report from the stores at growing sizes (see WarehouseBench).
+if (args.Length > 0 && args[0] == "warehouse")
+    return await WarehouseBench.RunAsync(args[1..]);
+
 var count = 1000;
 string? keep = null;
 for (var i = 0; i < args.Length; i++)
@@ -15,7 +18,7 @@ for (var i = 0; i < args.Length; i++)
         keep = args[++i];
     else
     {
-        Console.Error.WriteLine("usage: Telemetry.Bench [--databases N] [--keep DIR]");
+        Console.Error.WriteLine("usage: Telemetry.Bench [--databases N] [--keep DIR]\n       Telemetry.Bench warehouse [--sizes N,N,...] [--sqlite-sizes N,...] [--shards 1|2|both]");
         return 2;
     }
 }

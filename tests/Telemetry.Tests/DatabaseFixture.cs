@@ -20,6 +20,9 @@ public sealed class DatabaseFixture : IDisposable
     /// <summary>Starts a data folder named <paramref name="name"/> under the root.</summary>
     public InstallationBuilder Installation(string name, int schemaVersion = 1) => new(Path.Combine(Root, name), name, schemaVersion);
 
+    /// <summary>An installation in folder <paramref name="name"/> whose meta table holds <paramref name="id"/>.</summary>
+    public InstallationBuilder Installation(string name, string id) => new(Path.Combine(Root, name), id, 1);
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
@@ -66,6 +69,16 @@ public sealed class InstallationBuilder
     }
 
     public InstallationBuilder Start() => Event("level_start", "{\"total_play_time\":0.0}");
+
+    /// <summary>An attempt as the game now sends it, naming the level, table and entry; <paramref name="outcome"/> null leaves it abandoned.</summary>
+    public InstallationBuilder Play(string table, int level, int entry, bool? outcome, double seconds = 25, double frameSeconds = 0.0166)
+    {
+        var where = string.Create(CultureInfo.InvariantCulture, $"\"level\":{level},\"level_table\":\"{table}\",\"level_entry\":{entry}");
+        Event("level_start", "{\"total_play_time\":0.0," + where + "}");
+        if (outcome is { } completed)
+            Event(completed ? "level_end" : "zv_level_fail", Params(seconds, frameSeconds)[..^1] + "," + where + "}");
+        return this;
+    }
 
     /// <summary>A completed level: start and end with the level time (s) and frame time (s per frame).</summary>
     public InstallationBuilder Complete(double seconds = 25, double frameSeconds = 0.0166) =>

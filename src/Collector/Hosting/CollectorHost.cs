@@ -77,6 +77,8 @@ public static class CollectorHost
             return EventStores.Create(services.GetRequiredService<StoreAddress>(),
                 new StoreTuning(TimeSpan.FromMilliseconds(o.GroupWaitMs), o.InsertConcurrency));
         });
+        builder.Services.AddSingleton(services => ResolveStore(services.GetRequiredService<IOptions<CollectorOptions>>().Value, folder));
+        Dashboard.DashboardServices.Add(builder.Services);
         builder.Services.AddProblemDetails();
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddRateLimiter(limiter =>
@@ -139,6 +141,7 @@ public static class CollectorHost
         InstallationEndpoints.Map(app);
         EventEndpoints.Map(app);
         StatsEndpoints.Map(app);
+        Dashboard.DashboardServices.Map(app);
         app.MapHealthChecks("/v1/health", StoreHealthCheck.Options(store.Kind));
 
         try

@@ -31,7 +31,8 @@ public sealed class ReportEdgeCaseTests : IDisposable
         var level = Assert.Single(f.Levels);
         Assert.Equal((1, 0, 2), (level.Level, level.Completions, level.Failures));
         Assert.Equal(1, level.FailureRate.Estimate);
-        Assert.True(level.FailureRate.Low < 1);
+        // Both attempts are one player's: one cluster gives no interval, however many attempts it holds.
+        Assert.False(level.FailureRate.HasBounds);
         Assert.True(double.IsNaN(level.MedianLevelTime));
         Assert.True(double.IsNaN(level.MeanRetriesBeforeCompletion));
         Assert.Equal(1, Assert.Single(f.Stops).AfterFailure);

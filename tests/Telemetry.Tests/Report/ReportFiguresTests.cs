@@ -66,7 +66,8 @@ public sealed class ReportFiguresTests : IDisposable
     public void FunnelCountsPlayersReachingAndWhereTheyStop()
     {
         var step = Assert.Single(_figures.Funnel);
-        Assert.Equal((1, 3, 0.75, 3), (step.Level, step.PlayersReaching, step.ShareOfPlayers, step.StoppedBeforeNext));
+        // D played no level: the share is of the installations that played the table.
+        Assert.Equal((1, 3, 1.0, 3), (step.Level, step.PlayersReaching, step.ShareOfPlayers, step.StoppedBeforeNext));
         Assert.Equal([(1, 1, 0), (2, 1, 1), (3, 1, 0)], _figures.Stops.Select(s => (s.Level, s.Players, s.AfterFailure)));
     }
 
@@ -84,9 +85,12 @@ public sealed class ReportFiguresTests : IDisposable
         Assert.False(tambleLong.LevelsPerPlayer.HasBounds, "one player gives no interval");
         var d = Assert.Single(table.Differences);
         Assert.Equal(("Tamble_long", "Tamble"), (d.Group, d.Reference));
-        Assert.Equal(-0.5, d.LevelsPerPlayer.Estimate, 9);
-        Assert.Equal(1 / 3.0 - 0.75, d.CompletionRate.Estimate, 9);
-        Assert.True(d.CompletionRate.Low < d.CompletionRate.Estimate && d.CompletionRate.Estimate < d.CompletionRate.High);
+        Assert.Equal(-0.5, d.Metrics[AbMetric.LevelsPerPlayer].Difference.Estimate, 9);
+        var pooled = d.Metrics[AbMetric.PooledCompletionRate].Difference;
+        Assert.Equal(1 / 3.0 - 0.75, pooled.Estimate, 9);
+        // One player in the second group: no clustered variance, so no interval and no verdict.
+        Assert.False(pooled.HasBounds);
+        Assert.Equal("not testable (too few players, or no variation)", ReportDocument.Verdict(d.Metrics[AbMetric.LevelsPerPlayer], false, AbMetric.LevelsPerPlayer));
     }
 
     [Fact]

@@ -31,9 +31,7 @@ public static class AnalyticsDatabase
         }
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
+            using var connection = OpenReadOnly(path);
             var version = Scalar(connection, "PRAGMA user_version");
             if (version != EventNames.SchemaVersion)
             {
@@ -41,13 +39,14 @@ public static class AnalyticsDatabase
                 return;
             }
             var id = ReadInstallationId(connection) ?? Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-            var groups = ReadGroups(connection);
+            var groups = ReadGroups(connection, out var empty);
             var events = ReadEvents(connection, ref skippedRows);
             installation = new Installation
             {
                 Id = id,
                 Folder = folder,
                 Groups = groups,
+                EmptyGroups = empty,
                 Events = events,
                 RunReportLevels = RunReportFile.Read(Path.Combine(folder, EventNames.RunReportFile)),
             };
@@ -55,6 +54,46 @@ public static class AnalyticsDatabase
         catch (SqliteException e)
         {
             problem = new ReadProblem(folder, ReadProblemKind.Unreadable, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Opens a database without writing anything beside it: as immutable (no lock, no "-shm" or "-wal" file, so a
+    /// read-only folder reads too) unless a write-ahead log lies beside it, which means a game is writing it or
+    /// stopped mid-write; then read-only with the usual locking, so the log's committed pages are seen.
+    /// </summary>
+    public static SqliteConnection OpenReadOnly(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var wal = new FileInfo(full + "-wal");
+        var uri = new Uri(full).AbsoluteUri + (wal.Exists && wal.Length > 0 ? "?mode=ro" : "?immutable=1");
+        var builder = new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The A/B properties with a value in the database of <paramref name="folder"/>; empty when it cannot be read.</summary>
+    public static List<string> ReadGroupNames(string folder)
+    {
+        try
+        {
+            using var connection = OpenReadOnly(Path.Combine(folder, EventNames.DatabaseFile));
+            if (Scalar(connection, "PRAGMA user_version") != EventNames.SchemaVersion)
+                return [];
+            return new List<string>(ReadGroups(connection, out _).Keys);
+        }
+        catch (SqliteException)
+        {
+            return [];
         }
     }
 
@@ -72,19 +111,21 @@ public static class AnalyticsDatabase
         return command.ExecuteScalar() as string is { Length: > 0 and <= 200 } id ? id : null;
     }
 
-    private static Dictionary<string, string> ReadGroups(SqliteConnection connection)
+    private static Dictionary<string, string> ReadGroups(SqliteConnection connection, out List<string> empty)
     {
         var groups = new Dictionary<string, string>(StringComparer.Ordinal);
+        empty = new List<string>();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, value FROM user_properties WHERE name LIKE 'test\\_group\\_%' ESCAPE '\\'";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            if (reader.IsDBNull(0) || reader.GetString(0) is not { Length: <= 64 } name)
                 continue;
-            var name = reader.GetString(0);
-            var value = reader.GetString(1);
-            if (value.Length > 0 && value.Length <= 200 && name.Length <= 64)
+            var value = reader.IsDBNull(1) ? "" : reader.GetValue(1) as string ?? "";
+            if (value.Length == 0)
+                empty.Add(name);
+            else if (value.Length <= 200)
                 groups[name] = value;
         }
         return groups;

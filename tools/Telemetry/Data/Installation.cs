@@ -12,6 +12,9 @@ public sealed class Installation
     /// <summary>A/B groups by user-property name ("test_group_0" → "LevelTable_Tamble"); empty values left out.</summary>
     public required IReadOnlyDictionary<string, string> Groups { get; init; }
 
+    /// <summary>A/B properties stored without a value ("test_group_1" = null or ""): the installation is in no group of that test.</summary>
+    public IReadOnlyList<string> EmptyGroups { get; init; } = [];
+
     /// <summary>Events in sequence order.</summary>
     public required IReadOnlyList<AnalyticsEvent> Events { get; init; }
 

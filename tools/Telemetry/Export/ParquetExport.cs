@@ -55,40 +55,62 @@ public static class ParquetExport
 
     /// <summary>Writes <paramref name="installations"/> to <paramref name="path"/> (through a temporary file, so a failed export leaves no half file).</summary>
     /// <returns>Rows written.</returns>
-    public static async Task<long> WriteAsync(string path, IReadOnlyList<Installation> installations)
+    public static Task<long> WriteAsync(string path, IReadOnlyList<Installation> installations)
     {
         var properties = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var i in installations)
             foreach (var k in i.Groups.Keys)
                 properties.Add(k);
-        var groupColumns = new List<string>(properties);
+        return WriteAsync(path, new List<string>(properties), installations);
+    }
+
+    /// <summary>
+    /// Writes the installations as they come, one row group per <see cref="RowGroupSize"/> rows, holding no
+    /// more than one row group and the installation being read: memory stays flat however many there are.
+    /// Nothing is written (and 0 returned) when the installations hold no event.
+    /// </summary>
+    /// <param name="groupColumns">The A/B properties to give a column each, in order.</param>
+    public static async Task<long> WriteAsync(string path, IReadOnlyList<string> groupColumns, IEnumerable<Installation> installations)
+    {
         var schema = Schema(groupColumns);
         var fields = schema.GetDataFields();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
         long rows = 0;
-        await using (var stream = File.Create(temp))
+        try
         {
-            await using (var writer = await ParquetWriter.CreateAsync(schema, stream))
+            await using (var stream = File.Create(temp))
             {
-                var batch = new Batch(groupColumns.Count);
-                foreach (var installation in installations)
+                await using (var writer = await ParquetWriter.CreateAsync(schema, stream))
                 {
-                    foreach (var e in installation.Events)
+                    var batch = new Batch(groupColumns.Count);
+                    foreach (var installation in installations)
                     {
-                        batch.Add(installation, groupColumns, e);
-                        if (batch.Count >= RowGroupSize)
+                        foreach (var e in installation.Events)
                         {
-                            rows += await batch.FlushAsync(writer, fields);
+                            batch.Add(installation, groupColumns, e);
+                            if (batch.Count >= RowGroupSize)
+                                rows += await batch.FlushAsync(writer, fields);
                         }
                     }
+                    if (batch.Count > 0)
+                        rows += await batch.FlushAsync(writer, fields);
                 }
-                rows += await batch.FlushAsync(writer, fields);
             }
+            if (rows == 0)
+            {
+                File.Delete(temp);
+                return 0;
+            }
+            File.Move(temp, full, overwrite: true);
+            return rows;
         }
-        File.Move(temp, full, overwrite: true);
-        return rows;
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
     }
 
     /// <summary>One row group's columns, filled row by row.</summary>
@@ -120,7 +142,7 @@ public static class ParquetExport
 
         public int Count => _seq.Count;
 
-        public void Add(Installation installation, List<string> groupColumns, AnalyticsEvent e)
+        public void Add(Installation installation, IReadOnlyList<string> groupColumns, AnalyticsEvent e)
         {
             _installation.Add(installation.Id);
             _session.Add(e.Session);

@@ -6,6 +6,15 @@ public sealed class LevelAttempt
     /// <summary>The level number as the game shows it (index plus one).</summary>
     public required int Level { get; init; }
 
+    /// <summary>The level table played, as the level events name it; "" when they do not.</summary>
+    public string Table { get; init; } = "";
+
+    /// <summary>The table entry played; −1 when the events do not say.</summary>
+    public int Entry { get; init; } = -1;
+
+    /// <summary>True when the level number was rebuilt from the event order rather than sent with the event.</summary>
+    public bool Rebuilt { get; init; }
+
     public required AttemptOutcome Outcome { get; init; }
 
     /// <summary>True when a level-start event opened the attempt.</summary>
@@ -21,7 +30,10 @@ public sealed class LevelAttempt
     public double? LevelTime { get; init; }
 
     /// <summary>Average frame time over the level, milliseconds.</summary>
-    public double? AverageFrameMs { get; init; }
+    public double? AverageFrameMs => AverageFrameSeconds * 1000;
+
+    /// <summary>Average frame time over the level as the event carries it, seconds per frame.</summary>
+    public double? AverageFrameSeconds { get; init; }
 
     /// <summary>Failures at this level by this installation before this attempt.</summary>
     public required int PriorFailures { get; init; }

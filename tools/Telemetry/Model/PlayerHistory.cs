@@ -8,6 +8,9 @@ public sealed class PlayerHistory
     /// <summary>A/B groups by user-property name ("test_group_0" → "LevelTable_Tamble").</summary>
     public required IReadOnlyDictionary<string, string> Groups { get; init; }
 
+    /// <summary>A/B properties stored without a value.</summary>
+    public IReadOnlyList<string> EmptyGroups { get; init; } = [];
+
     public required IReadOnlyList<LevelAttempt> Attempts { get; init; }
 
     public required IReadOnlyList<QualityStep> QualitySteps { get; init; }

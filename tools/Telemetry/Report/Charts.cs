@@ -30,7 +30,11 @@ public static class Charts
     }
 
     /// <summary>A series of points joined by a line, optionally with interval bars.</summary>
-    public sealed record Series(string Name, IReadOnlyList<double> Ys, IReadOnlyList<double>? Low = null, IReadOnlyList<double>? High = null);
+    /// <param name="Xs">The series' own x values, when they differ from the chart's.</param>
+    /// <param name="Weak">Points to draw hollow and grey (too few data to say much).</param>
+    /// <param name="Dashed">A dashed line, for a series drawn on top of another that may hide it.</param>
+    public sealed record Series(string Name, IReadOnlyList<double> Ys, IReadOnlyList<double>? Low = null, IReadOnlyList<double>? High = null,
+        IReadOnlyList<double>? Xs = null, IReadOnlyList<bool>? Weak = null, bool Dashed = false);
 
     /// <summary>
     /// One or more series at numeric x, on a y axis that starts at zero (the report's lines are rates and
@@ -38,30 +42,62 @@ public static class Charts
     /// labelled horizontal reference. A legend appears when there is more than one thing to tell apart.
     /// </summary>
     public static byte[] Line(string title, string xLabel, string yLabel, IReadOnlyList<double> xs, IReadOnlyList<Series> series,
-        (double Y, string Label)? reference = null)
+        (double Y, string Label)? reference = null, double? clipTop = null, Alignment legendAt = Alignment.UpperLeft)
     {
         var plot = new Plot();
-        var x = new double[xs.Count];
-        for (var i = 0; i < x.Length; i++)
-            x[i] = xs[i];
         var top = 0.0;
         var legend = series.Count > 1 || reference is not null;
-        foreach (var s in series)
+        var weakShown = false;
+        for (var si = 0; si < series.Count; si++)
         {
+            var s = series[si];
+            var sx = s.Xs ?? xs;
+            var x = new double[s.Ys.Count];
             var y = new double[s.Ys.Count];
             for (var i = 0; i < y.Length; i++)
             {
+                x[i] = sx[i];
                 y[i] = Finite(s.Ys[i]);
-                top = Math.Max(top, y[i]);
-                if (s.High is not null && double.IsFinite(s.High[i]))
+                var weak = s.Weak is not null && s.Weak[i];
+                top = Math.Max(top, weak ? 0 : y[i]);
+                if (!weak && s.High is not null && double.IsFinite(s.High[i]))
                     top = Math.Max(top, s.High[i]);
             }
-            var line = plot.Add.Scatter(x, y);
-            line.MarkerSize = 6;
+            var color = Palette[si % Palette.Length];
+            var line = plot.Add.Scatter(x, y, color);
+            line.MarkerSize = s.Dashed ? 9 : 6;
+            line.LineWidth = s.Dashed ? 2.5f : 1.5f;
+            if (s.Dashed)
+            {
+                line.LinePattern = LinePattern.Dashed;
+                line.MarkerShape = MarkerShape.FilledDiamond;
+            }
             if (legend)
                 line.LegendText = s.Name;
             if (s.Low is not null && s.High is not null)
-                AddErrors(plot, x, s.Ys, s.Low, s.High);
+                AddErrors(plot, x, s.Ys, s.Low, s.High, color);
+            if (s.Weak is not null)
+            {
+                var wx = new List<double>();
+                var wy = new List<double>();
+                for (var i = 0; i < y.Length; i++)
+                    if (s.Weak[i])
+                    {
+                        wx.Add(x[i]);
+                        wy.Add(y[i]);
+                    }
+                if (wx.Count > 0)
+                {
+                    var weakPoints = plot.Add.ScatterPoints(wx.ToArray(), wy.ToArray(), Colors.White);
+                    weakPoints.MarkerShape = MarkerShape.OpenCircle;
+                    weakPoints.MarkerSize = 11;
+                    weakPoints.MarkerLineColor = Colors.Gray;
+                    if (!weakShown)
+                        weakPoints.LegendText = "low sample (interval clipped)";
+                    weakShown = true;
+                    legend = true;
+                }
+            }
         }
         if (reference is { } r)
         {
@@ -70,16 +106,61 @@ public static class Charts
             top = Math.Max(top, r.Y);
         }
         if (legend)
-            plot.ShowLegend(Alignment.LowerRight);
+            plot.ShowLegend(legendAt);
         // Level numbers are whole: no tick at 2.5.
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         Label(plot, title, xLabel, yLabel);
         plot.Axes.AutoScaleX();
-        plot.Axes.SetLimitsY(0, top > 0 ? top * 1.1 : 1);
+        if (clipTop is { } clip)
+            top = Math.Min(top, clip);
+        plot.Axes.SetLimitsY(0, top > 0 ? top * 1.15 : 1);
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }
 
-    private static void AddErrors(Plot plot, double[] xs, IReadOnlyList<double> ys, IReadOnlyList<double> low, IReadOnlyList<double> high)
+    /// <summary>
+    /// Differences with their intervals as points on a horizontal axis around a marked zero, one row per
+    /// label: the question of a test (is the difference away from zero?) drawn directly.
+    /// </summary>
+    public static byte[] Differences(string title, string xLabel, IReadOnlyList<string> labels, IReadOnlyList<double> values,
+        IReadOnlyList<double> low, IReadOnlyList<double> high, IReadOnlyList<bool> significant)
+    {
+        var plot = new Plot();
+        plot.Add.VerticalLine(0, 1.5f, Colors.Gray, LinePattern.Dashed);
+        var extent = 0.0;
+        for (var i = 0; i < values.Count; i++)
+        {
+            var y = labels.Count - 1 - i;
+            var v = Finite(values[i]);
+            extent = Math.Max(extent, Math.Abs(v));
+            var color = significant[i] ? Colors.FireBrick : Colors.SteelBlue;
+            if (double.IsFinite(low[i]) && double.IsFinite(high[i]))
+            {
+                var seg = plot.Add.Line(low[i], y, high[i], y);
+                seg.Color = color;
+                seg.LineWidth = 2.5f;
+                extent = Math.Max(extent, Math.Max(Math.Abs(low[i]), Math.Abs(high[i])));
+            }
+            var point = plot.Add.ScatterPoints(new[] { v }, new[] { (double)y }, color);
+            point.MarkerSize = 10;
+        }
+        var ticks = new double[labels.Count];
+        var names = new string[labels.Count];
+        for (var i = 0; i < labels.Count; i++)
+        {
+            ticks[i] = labels.Count - 1 - i;
+            names[i] = labels[i];
+        }
+        plot.Axes.Left.SetTicks(ticks, names);
+        plot.Title(title);
+        plot.XLabel(xLabel);
+        extent = extent > 0 ? extent * 1.15 : 1;
+        plot.Axes.SetLimits(-extent, extent, -0.7, labels.Count - 0.3);
+        return plot.GetImageBytes(Width, Math.Max(260, 90 + 42 * labels.Count), ImageFormat.Png);
+    }
+
+    private static readonly Color[] Palette = [Colors.SteelBlue, Colors.DarkOrange, Colors.SeaGreen, Colors.Purple, Colors.FireBrick];
+
+    private static void AddErrors(Plot plot, double[] xs, IReadOnlyList<double> ys, IReadOnlyList<double> low, IReadOnlyList<double> high, Color? color = null)
     {
         var zero = new double[xs.Length];
         var y = new double[xs.Length];
@@ -91,7 +172,7 @@ public static class Charts
             up[i] = double.IsFinite(high[i]) ? Math.Max(0, high[i] - y[i]) : 0;
             down[i] = double.IsFinite(low[i]) ? Math.Max(0, y[i] - low[i]) : 0;
         }
-        var errors = new ScottPlot.Plottables.ErrorBar(xs, y, zero, zero, up, down) { Color = Colors.Black, LineWidth = 1.5f, CapSize = 6 };
+        var errors = new ScottPlot.Plottables.ErrorBar(xs, y, zero, zero, up, down) { Color = color ?? Colors.Black, LineWidth = 1.5f, CapSize = 6 };
         plot.Add.Plottable(errors);
     }
 

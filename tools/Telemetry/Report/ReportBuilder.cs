@@ -1,103 +1,120 @@
-using System.Globalization;
+using RunningSum.Tools.Telemetry.Aggregates;
 using RunningSum.Tools.Telemetry.Data;
-using RunningSum.Tools.Telemetry.Model;
 using RunningSum.Tools.Telemetry.Statistics;
 
 namespace RunningSum.Tools.Telemetry.Report;
 
-/// <summary>Computes the report's figures from the installations' histories.</summary>
+/// <summary>Computes the report's figures and statistics from the small tables (<see cref="ReportTables"/>).</summary>
 public static class ReportBuilder
 {
     /// <summary>The level-time histogram has at most this many bins.</summary>
     public const int MaxTimeBins = 40;
 
-    public static ReportFigures Build(IReadOnlyList<PlayerHistory> players, IReadOnlyList<ReadProblem> skipped, int skippedRows)
+    /// <summary>A level's rate with fewer ended attempts than this is marked as a low sample and its interval clipped in the charts.</summary>
+    public const int LowSampleAttempts = 30;
+
+    /// <summary>The metrics of the verdict family, in the order of the tables.</summary>
+    public static readonly AbMetric[] VerdictMetrics = [AbMetric.LevelsPerPlayer, AbMetric.PlayerCompletionRate, AbMetric.PlayTime, AbMetric.Interstitials, AbMetric.Revenue];
+
+    public static ReportFigures Build(ReportTables t)
     {
-        var attempts = 0;
-        var revenueEvents = 0;
-        var interstitials = 0;
-        var withRun = 0;
-        foreach (var p in players)
-        {
-            attempts += p.Attempts.Count;
-            revenueEvents += p.RevenueEvents;
-            interstitials += p.Interstitials;
-            if (p.HasRunReport)
-                withRun++;
-        }
+        var times = ByLevel(t.LevelTimes);
+        var frames = ByLevel(t.FrameTimes);
         return new ReportFigures
         {
-            Installations = players.Count,
-            Attempts = attempts,
-            Skipped = skipped,
-            SkippedRows = skippedRows,
-            Levels = Levels(players),
-            Funnel = Funnel(players),
-            Stops = Stops(players),
-            AbTests = AbTests(players),
-            Health = Health(players),
-            LevelTimes = LevelTimes(players),
-            RevenueEvents = revenueEvents,
-            InterstitialEvents = interstitials,
-            WithRunReport = withRun,
+            Source = t.Source,
+            Installations = t.Installations,
+            Attempts = t.Attempts,
+            Skipped = t.Skipped,
+            SkippedRows = t.SkippedRows,
+            Duplicates = t.Duplicates,
+            RebuiltLevels = t.RebuiltLevels,
+            UnsentLevels = t.UnsentLevels,
+            FromStore = t.FromStore,
+            Levels = Levels(t, times, frames),
+            Funnel = Funnel(t),
+            Stops = Stops(t),
+            AbTests = AbTests(t),
+            Health = Health(t, frames),
+            LevelTimes = LevelTimes(t.LevelTimes),
+            RevenueEvents = t.RevenueEvents,
+            InterstitialEvents = t.InterstitialEvents,
+            WithRunReport = t.WithRunReport,
         };
     }
 
-    private static List<LevelRow> Levels(IReadOnlyList<PlayerHistory> players)
+    private static Dictionary<LevelKey, List<(long Tenths, long Count)>> ByLevel(IReadOnlyList<ValueCount> values)
     {
-        var byLevel = new SortedDictionary<int, List<(string Player, LevelAttempt Attempt)>>();
-        foreach (var p in players)
-            foreach (var a in p.Attempts)
-            {
-                if (!byLevel.TryGetValue(a.Level, out var list))
-                    byLevel[a.Level] = list = new();
-                list.Add((p.Id, a));
-            }
-        var rows = new List<LevelRow>();
-        foreach (var (level, list) in byLevel)
+        var map = new Dictionary<LevelKey, List<(long, long)>>();
+        foreach (var v in values)
         {
-            var ids = new HashSet<string>(StringComparer.Ordinal);
-            var completing = new HashSet<string>(StringComparer.Ordinal);
-            int starts = 0, completions = 0, failures = 0, abandoned = 0;
-            var causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
-            var retries = new List<double>();
-            var times = new List<double>();
-            var frames = new List<double>();
-            var panels = new List<double>();
-            foreach (var (id, a) in list)
-            {
-                ids.Add(id);
-                if (a.Started)
-                    starts++;
-                switch (a.Outcome)
-                {
-                    case AttemptOutcome.Completed:
-                        completions++;
-                        completing.Add(id);
-                        retries.Add(a.PriorFailures);
-                        if (a.LevelTime is { } t)
-                            times.Add(t);
-                        if (a.PanelsBroken is { } n)
-                            panels.Add(n);
-                        break;
-                    case AttemptOutcome.Failed:
-                        failures++;
-                        var cause = a.Cause ?? "unknown";
-                        causes[cause] = causes.GetValueOrDefault(cause) + 1;
-                        break;
-                    default:
-                        abandoned++;
-                        break;
-                }
-                if (a.AverageFrameMs is { } f)
-                    frames.Add(f);
-            }
-            rows.Add(new LevelRow(level, ids.Count, completing.Count, starts, completions, failures, abandoned, causes,
-                Estimates.Wilson(failures, completions + failures),
-                Mean(retries),
-                Estimates.Quantile(times, 0.5), Estimates.Quantile(times, 0.9),
-                Mean(frames), Mean(panels)));
+            if (v.Count <= 0)
+                continue;
+            if (!map.TryGetValue(v.Key, out var list))
+                map[v.Key] = list = new();
+            list.Add((v.Tenths, v.Count));
         }
+        foreach (var list in map.Values)
+            list.Sort();
+        return map;
+    }
+
+    /// <summary>
+    /// The <paramref name="q"/> quantile (0..1) of values given as sorted (value, count) pairs, by linear
+    /// interpolation between order statistics (type 7 of Hyndman and Fan) over the expanded list; NaN when empty.
+    /// </summary>
+    public static double WeightedQuantile(IReadOnlyList<(long Value, long Count)> sorted, double q)
+    {
+        long n = 0;
+        foreach (var (_, c) in sorted)
+            n += c;
+        if (n == 0)
+            return double.NaN;
+        var h = (n - 1) * Math.Clamp(q, 0, 1);
+        var lo = (long)Math.Floor(h);
+        return At(sorted, lo) + (h - lo) * (At(sorted, Math.Min(lo + 1, n - 1)) - At(sorted, lo));
+    }
+
+    private static double At(IReadOnlyList<(long Value, long Count)> sorted, long index)
+    {
+        foreach (var (v, c) in sorted)
+        {
+            if (index < c)
+                return v;
+            index -= c;
+        }
+        return sorted[^1].Value;
+    }
+
+    private static double WeightedMean(List<(long Value, long Count)>? list)
+    {
+        if (list is null)
+            return double.NaN;
+        double sum = 0;
+        long n = 0;
+        foreach (var (v, c) in list)
+        {
+            sum += (double)v * c;
+            n += c;
+        }
+        return n == 0 ? double.NaN : sum / n;
+    }
+
+    private static List<LevelRow> Levels(ReportTables t, Dictionary<LevelKey, List<(long, long)>> times, Dictionary<LevelKey, List<(long, long)>> frames)
+    {
+        var rows = new List<LevelRow>();
+        foreach (var l in t.Levels)
+        {
+            times.TryGetValue(l.Key, out var lt);
+            frames.TryGetValue(l.Key, out var ft);
+            rows.Add(new LevelRow(l.Key, l.Entry, l.Players, l.PlayersCompleting, l.Starts, l.Completions, l.Failures, l.Abandoned, l.FailuresByCause,
+                l.Failure.Interval(), l.Failure.DesignEffect,
+                l.Completions > 0 ? l.FailuresBeforeCompletion / (double)l.Completions : double.NaN,
+                lt is null ? double.NaN : WeightedQuantile(lt, 0.5) / 10, lt is null ? double.NaN : WeightedQuantile(lt, 0.9) / 10,
+                WeightedMean(ft) / 10, l.Panels.Mean,
+                l.Completions + l.Failures < LowSampleAttempts));
+        }
+        rows.Sort((a, b) => a.Key.CompareTo(b.Key));
         return rows;
     }
 
@@ -115,98 +132,236 @@ public static class ReportBuilder
         return list;
     }
 
-    private static List<FunnelRow> Funnel(IReadOnlyList<PlayerHistory> players)
+    private static List<FunnelRow> Funnel(ReportTables t)
     {
-        var furthest = new int[players.Count];
-        var max = 0;
-        for (var i = 0; i < players.Count; i++)
-        {
-            furthest[i] = players[i].FurthestLevel;
-            max = Math.Max(max, furthest[i]);
-        }
-        var steps = Milestones(max);
         var rows = new List<FunnelRow>();
-        for (var s = 0; s < steps.Count; s++)
+        foreach (var table in Tables(t.Furthest))
         {
-            var level = steps[s];
-            var next = s + 1 < steps.Count ? steps[s + 1] : int.MaxValue;
-            int reaching = 0, stopped = 0;
-            foreach (var f in furthest)
+            long players = 0;
+            var max = 0;
+            foreach (var f in t.Furthest)
+                if (f.Key.Table == table)
+                {
+                    players += f.Players;
+                    max = Math.Max(max, f.Key.Level);
+                }
+            var steps = Milestones(max);
+            for (var s = 0; s < steps.Count; s++)
             {
-                if (f >= level)
-                    reaching++;
-                if (f >= level && f < next)
-                    stopped++;
+                var level = steps[s];
+                var next = s + 1 < steps.Count ? steps[s + 1] : int.MaxValue;
+                long reaching = 0, stopped = 0;
+                foreach (var f in t.Furthest)
+                {
+                    if (f.Key.Table != table)
+                        continue;
+                    if (f.Key.Level >= level)
+                        reaching += f.Players;
+                    if (f.Key.Level >= level && f.Key.Level < next)
+                        stopped += f.Players;
+                }
+                rows.Add(new FunnelRow(table, level, reaching, players == 0 ? double.NaN : reaching / (double)players, stopped));
             }
-            rows.Add(new FunnelRow(level, reaching, players.Count == 0 ? double.NaN : reaching / (double)players.Count, stopped));
         }
         return rows;
     }
 
-    private static List<StopRow> Stops(IReadOnlyList<PlayerHistory> players)
+    private static SortedSet<string> Tables(IEnumerable<FurthestTotals> rows)
     {
-        var stops = new SortedDictionary<int, (int Players, int AfterFailure)>();
-        foreach (var p in players)
-        {
-            if (p.Attempts.Count == 0)
-                continue;
-            var level = p.FurthestLevel;
-            var last = p.Attempts[^1];
-            var (n, failed) = stops.GetValueOrDefault(level);
-            stops[level] = (n + 1, failed + (last.Outcome == AttemptOutcome.Failed ? 1 : 0));
-        }
+        var set = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var r in rows)
+            set.Add(r.Key.Table);
+        return set;
+    }
+
+    private static List<StopRow> Stops(ReportTables t)
+    {
         var rows = new List<StopRow>();
-        foreach (var (level, (n, failed)) in stops)
-            rows.Add(new StopRow(level, n, failed));
+        foreach (var f in t.Furthest)
+            rows.Add(new StopRow(f.Key.Table, f.Key.Level, f.Players, f.LastFailed));
+        rows.Sort((a, b) => new LevelKey(a.Table, a.Level).CompareTo(new LevelKey(b.Table, b.Level)));
         return rows;
     }
 
-    private static List<AbTest> AbTests(IReadOnlyList<PlayerHistory> players)
+    private static List<AbTest> AbTests(ReportTables t)
     {
         var properties = new SortedSet<string>(Comparer<string>.Create(CompareProperties));
-        foreach (var p in players)
-            foreach (var key in p.Groups.Keys)
-                properties.Add(key);
+        foreach (var g in t.Groups)
+            properties.Add(g.Property);
         var tests = new List<AbTest>();
         foreach (var property in properties)
         {
-            var members = new SortedDictionary<string, List<PlayerHistory>>(StringComparer.Ordinal);
-            var without = 0;
-            foreach (var p in players)
+            var members = new SortedDictionary<string, GroupTotals>(StringComparer.Ordinal);
+            long inTest = 0, empty = 0;
+            foreach (var g in t.Groups)
             {
-                if (!p.Groups.TryGetValue(property, out var value))
-                {
-                    without++;
+                if (g.Property != property)
                     continue;
+                if (g.Value is null)
+                    empty += g.Players;
+                else
+                {
+                    members[g.Value] = g;
+                    inTest += g.Players;
                 }
-                if (!members.TryGetValue(value, out var list))
-                    members[value] = list = new();
-                list.Add(p);
             }
+            var srm = CheckSplit(property, members);
+            var configured = ConfiguredTests.Of(property);
             var (name, labels) = Names(property, members.Keys);
             var rows = new List<AbGroupRow>();
-            var samples = new List<Samples>();
-            foreach (var (value, list) in members)
+            var totals = new List<GroupTotals>();
+            foreach (var (value, g) in members)
             {
-                var s = new Samples(list);
-                samples.Add(s);
-                rows.Add(new AbGroupRow(labels[value], list.Count, Estimates.Mean(s.Levels), s.Completions, s.Ends,
-                    Estimates.Wilson(s.Completions, s.Ends), Estimates.Mean(s.PlayTime), Estimates.Mean(s.Interstitials), Estimates.Mean(s.Revenue)));
+                totals.Add(g);
+                var share = double.NaN;
+                if (configured is not null)
+                    foreach (var (cv, cs) in configured)
+                        if (cv == value)
+                            share = cs;
+                if (configured is null)
+                    share = 1.0 / members.Count;
+                rows.Add(new AbGroupRow(labels[value], g.Players, g.Levels.Interval(), (long)g.Completion.Y, (long)g.Completion.X,
+                    g.Completion.Interval(), g.Completion.DesignEffect, g.PlayerRate.Interval(), g.PlayTime.Interval(), g.Interstitials.Interval(), g.Revenue.Interval(), share));
             }
+            var family = (totals.Count - 1) * VerdictMetricsWithData(t);
             var differences = new List<AbDifferenceRow>();
-            for (var i = 1; i < samples.Count; i++)
+            var familyP = new List<(Comparison C, double P)>();
+            for (var i = 1; i < totals.Count; i++)
             {
-                var (a, b) = (samples[i], samples[0]);
-                differences.Add(new AbDifferenceRow(rows[i].Group, rows[0].Group,
-                    Estimates.MeanDifference(a.Levels, b.Levels),
-                    Estimates.RateDifference(a.Completions, a.Ends, b.Completions, b.Ends),
-                    Estimates.MeanDifference(a.PlayTime, b.PlayTime),
-                    Estimates.MeanDifference(a.Interstitials, b.Interstitials),
-                    Estimates.MeanDifference(a.Revenue, b.Revenue)));
+                var (a, b) = (totals[i], totals[0]);
+                var metrics = new Dictionary<AbMetric, Comparison>
+                {
+                    [AbMetric.LevelsPerPlayer] = Comparison.Means(a.Levels, b.Levels, family),
+                    [AbMetric.PlayerCompletionRate] = Comparison.Means(a.PlayerRate, b.PlayerRate, family),
+                    [AbMetric.PlayTime] = Comparison.Means(a.PlayTime, b.PlayTime, family),
+                    [AbMetric.Interstitials] = t.InterstitialEvents > 0 ? Comparison.Means(a.Interstitials, b.Interstitials, family) : Comparison.None,
+                    [AbMetric.Revenue] = t.RevenueEvents > 0 ? Comparison.Means(a.Revenue, b.Revenue, family) : Comparison.None,
+                    [AbMetric.PooledCompletionRate] = Comparison.Rates(a.Completion, b.Completion, 1),
+                };
+                foreach (var m in VerdictMetrics)
+                    familyP.Add((metrics[m], metrics[m].P));
+                metrics[AbMetric.PooledCompletionRate].AdjustedP = metrics[AbMetric.PooledCompletionRate].P;
+                var reference = new Dictionary<AbMetric, double>
+                {
+                    [AbMetric.LevelsPerPlayer] = b.Levels.Mean,
+                    [AbMetric.PlayerCompletionRate] = b.PlayerRate.Mean,
+                    [AbMetric.PlayTime] = b.PlayTime.Mean,
+                    [AbMetric.Interstitials] = b.Interstitials.Mean,
+                    [AbMetric.Revenue] = b.Revenue.Mean,
+                    [AbMetric.PooledCompletionRate] = b.Completion.Ratio,
+                };
+                differences.Add(new AbDifferenceRow(rows[i].Group, rows[0].Group, metrics, reference));
             }
-            tests.Add(new AbTest(property, name, rows, differences, without));
+            Adjust(familyP, Multiplicity.Holm);
+            var levels = LevelComparisons(t, property, members, labels);
+            var without = Math.Max(0, t.Installations - inTest - empty);
+            tests.Add(new AbTest(property, name, rows, differences, levels, srm, without, empty));
         }
         return tests;
+    }
+
+    private static int VerdictMetricsWithData(ReportTables t) => 3 + (t.InterstitialEvents > 0 ? 1 : 0) + (t.RevenueEvents > 0 ? 1 : 0);
+
+    private static void Adjust(List<(Comparison C, double P)> family, Func<IReadOnlyList<double>, double[]> method)
+    {
+        var p = new double[family.Count];
+        for (var i = 0; i < p.Length; i++)
+            p[i] = family[i].P;
+        var adjusted = method(p);
+        for (var i = 0; i < p.Length; i++)
+            family[i].C.AdjustedP = adjusted[i];
+    }
+
+    private static SampleRatioCheck CheckSplit(string property, SortedDictionary<string, GroupTotals> members)
+    {
+        var configured = ConfiguredTests.Of(property);
+        var observed = new List<long>();
+        var weights = new List<double>();
+        var unexpected = new List<string>();
+        var missing = new List<string>();
+        if (configured is null)
+        {
+            foreach (var g in members.Values)
+            {
+                observed.Add(g.Players);
+                weights.Add(1);
+            }
+            var (chi, df, p) = SampleRatio.Check(observed, weights);
+            return new SampleRatioCheck(false, chi, df, p, unexpected, missing);
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (value, share) in configured)
+        {
+            names.Add(value);
+            observed.Add(members.TryGetValue(value, out var g) ? g.Players : 0);
+            weights.Add(share);
+            if (g is null)
+                missing.Add(value);
+        }
+        foreach (var value in members.Keys)
+            if (!names.Contains(value))
+                unexpected.Add(value);
+        var result = SampleRatio.Check(observed, weights);
+        return new SampleRatioCheck(true, result.ChiSquare, result.Df, result.P, unexpected, missing);
+    }
+
+    /// <summary>
+    /// Each group against the reference level by level: the same table's level where both groups play it, and
+    /// otherwise (the groups play different tables) the level of the same number, marked as such.
+    /// Benjamini–Hochberg over all of the test's levels.
+    /// </summary>
+    private static List<AbLevelRow> LevelComparisons(ReportTables t, string property, SortedDictionary<string, GroupTotals> members, Dictionary<string, string> labels)
+    {
+        var values = new List<string>(members.Keys);
+        var rows = new List<AbLevelRow>();
+        if (values.Count < 2)
+            return rows;
+        var byGroup = new Dictionary<string, SortedDictionary<LevelKey, GroupLevelTotals>>(StringComparer.Ordinal);
+        foreach (var v in values)
+            byGroup[v] = new SortedDictionary<LevelKey, GroupLevelTotals>();
+        foreach (var g in t.GroupLevels)
+            if (g.Property == property && byGroup.TryGetValue(g.Value, out var map))
+                map[g.Key] = g;
+        var reference = byGroup[values[0]];
+        var pending = new List<(AbLevelRow Row, RatioSums A, RatioSums B)>();
+        for (var i = 1; i < values.Count; i++)
+        {
+            var group = byGroup[values[i]];
+            var groupTables = TablesOf(group.Keys);
+            var referenceTables = TablesOf(reference.Keys);
+            var disjoint = !groupTables.Overlaps(referenceTables);
+            foreach (var (key, a) in group)
+            {
+                GroupLevelTotals? b = null;
+                if (reference.TryGetValue(key, out var same))
+                    b = same;
+                else if (disjoint && groupTables.Count == 1 && referenceTables.Count == 1)
+                    reference.TryGetValue(new LevelKey(referenceTables.Min!, key.Level), out b);
+                if (b is null)
+                    continue;
+                pending.Add((new AbLevelRow(labels[values[i]], labels[values[0]], key.Level, key.Table, b.Key.Table, b.Key.Table == key.Table,
+                    (long)a.Failure.X, a.Failure.Interval(), (long)b.Failure.X, b.Failure.Interval(), Comparison.None,
+                    a.Failure.X < LowSampleAttempts || b.Failure.X < LowSampleAttempts), a.Failure, b.Failure));
+            }
+        }
+        var family = pending.Count;
+        var comparisons = new List<(Comparison C, double P)>();
+        foreach (var (row, a, b) in pending)
+        {
+            var c = Comparison.Rates(a, b, family);
+            comparisons.Add((c, c.P));
+            rows.Add(row with { Difference = c });
+        }
+        Adjust(comparisons, Multiplicity.BenjaminiHochberg);
+        return rows;
+    }
+
+    private static SortedSet<string> TablesOf(IEnumerable<LevelKey> keys)
+    {
+        var set = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var k in keys)
+            set.Add(k.Table);
+        return set;
     }
 
     /// <summary>"test_group_2" sorts before "test_group_10".</summary>
@@ -214,7 +369,7 @@ public static class ReportBuilder
     {
         static long Index(string s) =>
             s.StartsWith(EventNames.TestGroupPrefix, StringComparison.Ordinal)
-            && long.TryParse(s.AsSpan(EventNames.TestGroupPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var i) ? i : long.MaxValue;
+            && long.TryParse(s.AsSpan(EventNames.TestGroupPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : long.MaxValue;
         var c = Index(a).CompareTo(Index(b));
         return c != 0 ? c : string.CompareOrdinal(a, b);
     }
@@ -245,103 +400,56 @@ public static class ReportBuilder
         return (shared && prefix is not null ? prefix : property, labels);
     }
 
-    private static List<HealthRow> Health(IReadOnlyList<PlayerHistory> players)
+    private static List<HealthRow> Health(ReportTables t, Dictionary<LevelKey, List<(long, long)>> frames)
     {
-        var frames = new SortedDictionary<int, List<double>>();
-        var steps = new SortedDictionary<int, (int Up, int Down, int Unknown)>();
-        var attempts = new Dictionary<int, int>();
-        foreach (var p in players)
+        var keys = new SortedSet<LevelKey>();
+        var attempts = new Dictionary<LevelKey, long>();
+        foreach (var l in t.Levels)
         {
-            foreach (var a in p.Attempts)
-            {
-                if (a.Outcome == AttemptOutcome.Abandoned)
-                    continue;
-                attempts[a.Level] = attempts.GetValueOrDefault(a.Level) + 1;
-                if (!frames.TryGetValue(a.Level, out var list))
-                    frames[a.Level] = list = new();
-                if (a.AverageFrameMs is { } f)
-                    list.Add(f);
-            }
-            foreach (var s in p.QualitySteps)
-            {
-                var (up, down, unknown) = steps.GetValueOrDefault(s.Level);
-                steps[s.Level] = s.Direction > 0 ? (up + 1, down, unknown) : s.Direction < 0 ? (up, down + 1, unknown) : (up, down, unknown + 1);
-                frames.TryAdd(s.Level, new());
-            }
+            keys.Add(l.Key);
+            attempts[l.Key] = l.Completions + l.Failures;
+        }
+        var steps = new Dictionary<LevelKey, StepTotals>();
+        foreach (var s in t.Steps)
+        {
+            keys.Add(s.Key);
+            steps[s.Key] = s;
         }
         var rows = new List<HealthRow>();
-        foreach (var (level, list) in frames)
+        foreach (var key in keys)
         {
-            var (up, down, unknown) = steps.GetValueOrDefault(level);
-            rows.Add(new HealthRow(level, attempts.GetValueOrDefault(level), Mean(list), Estimates.Quantile(list, 0.9), up, down, unknown));
+            frames.TryGetValue(key, out var f);
+            var s = steps.GetValueOrDefault(key);
+            rows.Add(new HealthRow(key, attempts.GetValueOrDefault(key), WeightedMean(f) / 10, f is null ? double.NaN : WeightedQuantile(f, 0.9) / 10,
+                s?.Up ?? 0, s?.Down ?? 0, s?.Unknown ?? 0));
         }
         return rows;
     }
 
-    private static List<TimeBin> LevelTimes(IReadOnlyList<PlayerHistory> players)
+    private static List<TimeBin> LevelTimes(IReadOnlyList<ValueCount> values)
     {
-        var times = new List<double>();
-        foreach (var p in players)
-            foreach (var a in p.Attempts)
-                if (a.Outcome == AttemptOutcome.Completed && a.LevelTime is { } t)
-                    times.Add(t);
         var bins = new List<TimeBin>();
-        if (times.Count == 0)
+        long min = long.MaxValue, max = long.MinValue;
+        foreach (var v in values)
+            if (v.Count > 0)
+            {
+                min = Math.Min(min, v.Tenths);
+                max = Math.Max(max, v.Tenths);
+            }
+        if (min > max)
             return bins;
-        double min = double.MaxValue, max = 0.0;
-        foreach (var t in times)
-        {
-            min = Math.Min(min, t);
-            max = Math.Max(max, t);
-        }
-        // Whole multiples of 5 s, wide enough for at most MaxTimeBins bins, from the bin of the shortest time on.
-        var width = 5.0 * Math.Max(1, Math.Ceiling((max - min) / (5.0 * MaxTimeBins) + 1e-9));
-        var first = Math.Floor(min / width);
-        var count = (int)(Math.Floor(max / width) - first) + 1;
-        var counts = new int[count];
-        foreach (var t in times)
-            counts[Math.Clamp((int)(Math.Floor(t / width) - first), 0, count - 1)]++;
+        // Whole multiples of 5 s (50 tenths), wide enough for at most MaxTimeBins bins, from the bin of the shortest time on.
+        var width = 50 * Math.Max(1, (long)Math.Ceiling((max - min) / (50.0 * MaxTimeBins) + 1e-9));
+        var first = FloorDiv(min, width);
+        var count = (int)(FloorDiv(max, width) - first) + 1;
+        var counts = new long[count];
+        foreach (var v in values)
+            if (v.Count > 0)
+                counts[Math.Clamp((int)(FloorDiv(v.Tenths, width) - first), 0, count - 1)] += v.Count;
         for (var i = 0; i < count; i++)
-            bins.Add(new TimeBin((first + i) * width, (first + i + 1) * width, counts[i]));
+            bins.Add(new TimeBin((first + i) * width / 10.0, (first + i + 1) * width / 10.0, counts[i]));
         return bins;
     }
 
-    private static double Mean(List<double> values)
-    {
-        if (values.Count == 0)
-            return double.NaN;
-        double sum = 0;
-        foreach (var v in values)
-            sum += v;
-        return sum / values.Count;
-    }
-
-    /// <summary>Per-player figures of one group, side by side.</summary>
-    private sealed class Samples
-    {
-        public readonly List<double> Levels = new();
-        public readonly List<double> PlayTime = new();
-        public readonly List<double> Interstitials = new();
-        public readonly List<double> Revenue = new();
-        public int Completions;
-        public int Ends;
-
-        public Samples(List<PlayerHistory> players)
-        {
-            foreach (var p in players)
-            {
-                Levels.Add(p.LevelsCompleted);
-                PlayTime.Add(p.PlayTime);
-                Interstitials.Add(p.Interstitials);
-                Revenue.Add(p.Revenue);
-                foreach (var a in p.Attempts)
-                {
-                    if (a.Outcome == AttemptOutcome.Completed)
-                        Completions++;
-                    if (a.Outcome != AttemptOutcome.Abandoned)
-                        Ends++;
-                }
-            }
-        }
-    }
+    private static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
 }

@@ -32,6 +32,8 @@ public static class ReportWriter
         foreach (var s in sections)
         {
             sb.Append(new string('#', s.Level)).Append(' ').Append(s.Heading).Append("\n\n");
+            foreach (var a in s.Alerts)
+                sb.Append("**WARNING: ").Append(a).Append("**\n\n");
             foreach (var n in s.Notes)
                 sb.Append(n).Append("\n\n");
             if (s.ChartFile is { } chart)
@@ -51,20 +53,34 @@ public static class ReportWriter
         return sb.ToString();
     }
 
+    /// <summary>The report's style sheet (also served with the collector's dashboard).</summary>
+    public const string Css =
+        "body{font-family:sans-serif;margin:2em;max-width:1200px}table{border-collapse:collapse;margin:1em 0;font-size:0.9em}" +
+        "th,td{border:1px solid #bbb;padding:3px 8px;text-align:right}th{background:#eef}td:first-child,th:first-child{text-align:left}" +
+        "img{max-width:100%;border:1px solid #ddd}.alert{color:#fff;background:#c00;padding:6px 10px;font-weight:bold}";
+
     public static string Html(string title, IReadOnlyList<Section> sections)
     {
         var sb = new StringBuilder();
         sb.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>").Append(E(title)).Append("</title>\n<style>")
-          .Append("body{font-family:sans-serif;margin:2em;max-width:1200px}table{border-collapse:collapse;margin:1em 0;font-size:0.9em}")
-          .Append("th,td{border:1px solid #bbb;padding:3px 8px;text-align:right}th{background:#eef}td:first-child,th:first-child{text-align:left}")
-          .Append("img{max-width:100%;border:1px solid #ddd}</style></head><body>\n<h1>").Append(E(title)).Append("</h1>\n");
+          .Append(Css).Append("</style></head><body>\n<h1>").Append(E(title)).Append("</h1>\n");
+        AppendBody(sb, sections);
+        sb.Append("</body></html>\n");
+        return sb.ToString();
+    }
+
+    /// <summary>The sections as HTML elements (headings, alerts, notes, chart images inlined as PNG, tables), for a page of the caller's.</summary>
+    public static void AppendBody(StringBuilder sb, IReadOnlyList<Section> sections)
+    {
         foreach (var s in sections)
         {
             sb.Append("<h").Append(s.Level).Append('>').Append(E(s.Heading)).Append("</h").Append(s.Level).Append(">\n");
+            foreach (var a in s.Alerts)
+                sb.Append("<p class=\"alert\">").Append(E(a)).Append("</p>\n");
             foreach (var n in s.Notes)
                 sb.Append("<p>").Append(E(n)).Append("</p>\n");
             if (s.Chart is { } png)
-                sb.Append("<img alt=\"").Append(E(s.Heading)).Append("\" src=\"data:image/png;base64,").Append(Convert.ToBase64String(png)).Append("\">\n");
+                sb.Append("<img class=\"chart\" alt=\"").Append(E(s.Heading)).Append("\" src=\"data:image/png;base64,").Append(Convert.ToBase64String(png)).Append("\">\n");
             foreach (var t in s.Tables)
             {
                 sb.Append("<table><tr>");
@@ -81,8 +97,6 @@ public static class ReportWriter
                 sb.Append("</table>\n");
             }
         }
-        sb.Append("</body></html>\n");
-        return sb.ToString();
     }
 
     private static string E(string text) => WebUtility.HtmlEncode(text);

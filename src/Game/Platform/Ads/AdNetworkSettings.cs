@@ -147,7 +147,7 @@ public sealed class AdNetworkSettings
         }
         catch (JsonException e)
         {
-            Log.Error("Ad network settings: " + source + " is malformed (" + e.Message + "); using the defaults");
+            Log.Error("Ad network settings: " + source + " is malformed (" + LogText.Cut(e.Message) + "); using the defaults");
             return new AdNetworkSettings();
         }
         if (parsed is null)

@@ -217,6 +217,7 @@ public sealed partial class Manager : Component
             Log.Error(StateErrorMessage);
             return;
         }
+        _systemService?.SetPlayedLevel(_attemptIndex + 1L, _levelTable?.Name, _levelTable?.GetActualLevelIndex(_attemptIndex) ?? 0);
         _systemService?.OnLevelStart(true);
         if (_levelRoot is not null)
             _levelRoot.LocalPosition = Vector3.Zero;

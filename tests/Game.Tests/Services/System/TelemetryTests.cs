@@ -80,6 +80,26 @@ public sealed class TelemetryTests
         Assert.Equal(["level_start", "zv_level_fail"], s.Analytics.EventNames.Where(n => n != "app_open" && n != "zv_render_quality"));
     }
 
+    [Fact]
+    public void ThePlayedLevelTableAndEntryTravelWithEveryLevelEvent()
+    {
+        using var s = new ServiceScene().Start();
+        s.Frames(2);
+        s.Service.SetPlayedLevel(31, "Tamble", 0);
+        s.Service.OnLevelStart(true);
+        s.Time.Advance(2);
+        s.Frames(30);
+        s.Service.OnLevelFail(true);
+
+        foreach (var name in new[] { "level_start", "zv_level_fail" })
+        {
+            var p = s.Analytics.EventParameters[s.Analytics.EventNames.IndexOf(name)];
+            Assert.Equal(31, p.Single(x => x.Name == "level").LongValue);
+            Assert.Equal("Tamble", p.Single(x => x.Name == "level_table").StringValue);
+            Assert.Equal(0, p.Single(x => x.Name == "level_entry").LongValue);
+        }
+    }
+
     public static TheoryData<double, float, int, float, int, bool> Steps() => new()
     {
         // avg frame time (ms), renderDpi, msaa → dpi, msaa, saved; the screen has 400 dpi

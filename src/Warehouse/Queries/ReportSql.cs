@@ -1,0 +1,248 @@
+namespace RunningSum.Warehouse.Queries;
+
+/// <summary>
+/// The report's aggregation queries, written once and rendered for SQLite (json_extract) or ClickHouse 18.16
+/// (visitParamExtract*, no window functions, FINAL to drop rows not yet merged away, GLOBAL joins on a
+/// cluster). Every query groups in the store and returns a small table: per group, per table and level, or per
+/// rounded time. Nothing of the caller's goes into the text: the statements are fixed.
+/// </summary>
+public sealed class ReportSql
+{
+    /// <summary>Level numbers outside 1..this are not counted as levels (the report's reader does the same).</summary>
+    public const int MaxLevel = 1_000_000;
+
+    private readonly bool _clickHouse;
+    private readonly string _events;
+    private readonly string _properties;
+    private readonly string _leftJoin;
+
+    private ReportSql(bool clickHouse, bool cluster, IReadOnlyList<string>? duplicated)
+    {
+        _clickHouse = clickHouse;
+        _cluster = cluster;
+        var table = cluster ? "events_all" : "events";
+        if (!clickHouse)
+            _events = "events";
+        else if (duplicated is null)
+            _events = table + " FINAL";
+        else if (duplicated.Count == 0)
+            _events = table;
+        else
+        {
+            // Only the installations with rows not yet merged away pay for FINAL's single-threaded merge.
+            var list = string.Join(", ", duplicated.Select(Literal));
+            _events = $"(SELECT installation_id, seq, name, params FROM {table} WHERE installation_id NOT IN ({list}) " +
+                      $"UNION ALL SELECT installation_id, seq, name, params FROM {table} FINAL WHERE installation_id IN ({list}))";
+        }
+        _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") : "user_properties";
+        _leftJoin = clickHouse ? "ALL LEFT JOIN" : "LEFT JOIN";
+    }
+
+    private readonly bool _cluster;
+
+    /// <summary>The queries for the embedded SQLite store.</summary>
+    public static ReportSql Sqlite { get; } = new(false, false, null);
+
+    /// <summary>
+    /// The queries for one ClickHouse server, or a cluster read through its Distributed tables.
+    /// <paramref name="duplicated"/> lists the installations that hold rows of the same (installation, seq)
+    /// not yet merged away (see <see cref="DuplicatedInstallations"/>): only they are read with FINAL. Null
+    /// reads everything with FINAL.
+    /// </summary>
+    public static ReportSql ClickHouse(bool cluster, IReadOnlyList<string>? duplicated = null) => new(true, cluster, duplicated);
+
+    /// <summary>At most this many installations with unmerged duplicates are listed; above it every read uses FINAL.</summary>
+    public const int MaxListedDuplicates = 10_000;
+
+    /// <summary>
+    /// ClickHouse: the installations whose seqs are not exactly one run of consecutive numbers: their count,
+    /// sum and sum of squares are compared with those of min(seq)..max(seq). A seq held twice (parts not yet
+    /// merged) fails that unless a gap of the same sums hides it, which needs several duplicates and gaps at
+    /// once; installations with gaps are listed too, which costs only a FINAL read of them. The state is five
+    /// numbers per installation, grouped per shard (a cluster shards by installation), so little memory and
+    /// nothing large travels.
+    /// </summary>
+    public static string DuplicatedInstallations(bool cluster) =>
+        $"""
+        SELECT installation_id FROM {(cluster ? "events_all" : "events")} GROUP BY installation_id
+        HAVING count() != max(seq) - min(seq) + 1
+            OR sum(seq) != intDiv((min(seq) + max(seq)) * count(), 2)
+            OR sum(seq * seq) != intDiv(max(seq) * (max(seq) + 1) * (2 * max(seq) + 1) - (min(seq) - 1) * min(seq) * (2 * min(seq) - 1), 6)
+        LIMIT {MaxListedDuplicates + 1}
+        """;
+
+    /// <summary>A ClickHouse string literal: quotes and backslashes escaped.</summary>
+    public static string Literal(string value) => "'" + value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
+
+    /// <summary>
+    /// True for the queries that group by installation in a subquery over a cluster's Distributed table: each
+    /// shard holds whole installations, so the shards' groups are final and need no merge on the initiator.
+    /// </summary>
+    public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "furthest";
+
+    /// <summary>The report's tables by name: the statement of each.</summary>
+    public IReadOnlyList<(string Name, string Sql)> All() =>
+    [
+        ("totals", Totals()),
+        ("groups", Groups()),
+        ("levels", Levels()),
+        ("level_times", Times("level_time", 10, "name = 'level_end'")),
+        ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
+        ("steps", Steps()),
+        ("furthest", Furthest()),
+    ];
+
+    private string Num(string key) => _clickHouse ? $"visitParamExtractFloat(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS REAL)";
+
+    private string Int(string key) => _clickHouse ? $"visitParamExtractInt(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS INTEGER)";
+
+    private string HasNum(string key) => _clickHouse
+        ? $"(visitParamHas(params, '{key}') AND visitParamExtractRaw(params, '{key}') NOT LIKE '\"%')"
+        : $"json_type(params, '$.{key}') IN ('integer', 'real')";
+
+    private string Str(string key) => _clickHouse
+        ? $"visitParamExtractString(params, '{key}')"
+        : $"(CASE WHEN json_type(params, '$.{key}') = 'text' THEN json_extract(params, '$.{key}') ELSE '' END)";
+
+    private string CountIf(string cond) => _clickHouse ? $"toInt64(countIf({cond}))" : $"SUM(CASE WHEN {cond} THEN 1 ELSE 0 END)";
+
+    private string SumIf(string x, string cond) => _clickHouse ? $"sumIf(toFloat64({x}), {cond})" : $"SUM(CASE WHEN {cond} THEN {x} ELSE 0 END)";
+
+    private string Greatest(string a, string b) => _clickHouse ? $"greatest({a}, {b})" : $"MAX({a}, {b})";
+
+    private string Real(string x) => _clickHouse ? $"toFloat64({x})" : $"CAST({x} AS REAL)";
+
+    private string Trunc(string x) => _clickHouse ? $"toInt64({x})" : $"CAST({x} AS INTEGER)";
+
+    private string Prefix(string column) => _clickHouse ? $"substring({column}, 1, 11) = 'test_group_'" : $"substr({column}, 1, 11) = 'test_group_'";
+
+    private string Distinct(string column) => _clickHouse ? $"uniqExact({column})" : $"COUNT(DISTINCT {column})";
+
+    /// <summary>
+    /// The installation as a join and group key: in ClickHouse its 64-bit hash, which keeps strings out of the
+    /// hash tables of the per-installation groups (a collision among a million ids has a chance of about 3e-8).
+    /// </summary>
+    private string Iid => _clickHouse ? "cityHash64(installation_id)" : "installation_id";
+
+    /// <summary>The separator of a combination's entries (and what it is replaced by inside a value).</summary>
+    public const char ComboSeparator = '\u0001';
+
+    private string LevelOk => $"{HasNum("level")} AND {Int("level")} BETWEEN 1 AND {MaxLevel}";
+
+    private const string LevelEvents = "name IN ('level_start', 'level_end', 'zv_level_fail')";
+    private const string Ends = "name IN ('level_end', 'zv_level_fail')";
+
+    /// <summary>One row per installation, table and level: its starts, completions, failures and table entry.</summary>
+    private string PlayerLevels() => $"""
+        SELECT {Iid} AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
+               {CountIf("name = 'level_start'")} AS n_start, {CountIf("name = 'level_end'")} AS n_c, {CountIf("name = 'zv_level_fail'")} AS n_f,
+               MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS n_entry
+        FROM {_events} WHERE {LevelEvents} AND {LevelOk}
+        GROUP BY iid, tbl, lvl
+        """;
+
+    /// <summary>
+    /// Each installation's A/B groups as one text, "test_group_0=LevelTable_Tamble␁test_group_2=Loading_on"
+    /// (entries apart by <see cref="ComboSeparator"/>, in any order; an empty value kept): grouping by it
+    /// instead of joining one row per property keeps the rows as many as the installations, and the
+    /// combinations are few. In ClickHouse the latest write of each property wins.
+    /// </summary>
+    private string Combos()
+    {
+        if (!_clickHouse)
+            return $"""
+                SELECT installation_id AS iid, group_concat(name || '=' || replace(COALESCE(value, ''), char(1), '?'), char(1)) AS combo
+                FROM user_properties WHERE {Prefix("name")} GROUP BY installation_id
+                """;
+        return $"""
+            SELECT iid, arrayStringConcat(groupArray(concat(property, '=', replaceAll(gvalue, '\x01', '?'))), '\x01') AS combo FROM (
+                SELECT {Iid} AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
+                FROM {_properties} WHERE {Prefix("name")} GROUP BY iid, name) q
+            GROUP BY iid
+            """;
+    }
+
+    private string Totals() => $"""
+        SELECT {Distinct("installation_id")} AS installations,
+               {CountIf($"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS revenue_events,
+               {CountIf("name = 'zv_ad_hidden'")} AS interstitial_events,
+               {CountIf($"{Ends} AND NOT ({LevelOk})")} AS unsent_level_ends
+        FROM {_events}
+        """;
+
+    private string Groups()
+    {
+        var stats = $"""
+            SELECT {Iid} AS iid,
+                   {CountIf($"name = 'level_end' AND {LevelOk}")} AS c,
+                   {CountIf($"{Ends} AND {LevelOk}")} AS e,
+                   {SumIf(Num("level_time"), $"{Ends} AND {LevelOk} AND {HasNum("level_time")} AND {Num("level_time")} >= 0")} AS play,
+                   {CountIf("name = 'zv_ad_hidden'")} AS inter,
+                   {SumIf(Num("revenue"), $"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS rev
+            FROM {_events} GROUP BY iid
+            """;
+        var rate = _clickHouse ? "c / e" : "CAST(c AS REAL) / e";
+        return $"""
+            SELECT combo AS gcombo, COUNT(*) AS players,
+                   SUM(c) AS levels_s, SUM(c * c) AS levels_ss, SUM(play) AS play_s, SUM(play * play) AS play_ss,
+                   SUM(inter) AS inter_s, SUM(inter * inter) AS inter_ss, SUM(rev) AS rev_s, SUM(rev * rev) AS rev_ss,
+                   {CountIf("e > 0")} AS comp_n, SUM(c) AS comp_y, SUM(e) AS comp_x, SUM(c * c) AS comp_yy, SUM(e * e) AS comp_xx, SUM(c * e) AS comp_xy,
+                   {CountIf("e > 0")} AS rate_n, {SumIf(rate, "e > 0")} AS rate_s, {SumIf($"({rate}) * ({rate})", "e > 0")} AS rate_ss
+            FROM ({Combos()}) p {_leftJoin} ({stats}) s USING (iid)
+            GROUP BY gcombo ORDER BY gcombo
+            """;
+    }
+
+    // ClickHouse's aliases are global to a query: the inner columns are named apart from the outer ones.
+    /// <summary>Per combination of groups (see <see cref="Combos"/>; "" for installations without any), table and level.</summary>
+    private string Levels() => $"""
+        SELECT {(_clickHouse ? "combo" : "COALESCE(combo, '')")} AS gcombo, tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
+               SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({Greatest("n_start - n_c - n_f", "0")}) AS abandoned,
+               {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
+               {SumIf("n_f", "n_c > 0")} AS failures_before_completion
+        FROM ({PlayerLevels()}) a {_leftJoin} ({Combos()}) p USING (iid)
+        GROUP BY gcombo, tbl, lvl ORDER BY gcombo, tbl, lvl
+        """;
+
+    /// <summary>Counts of a time parameter in tenths of its unit (seconds × 10, or seconds per frame × 10,000 = tenths of ms), rounded half up.</summary>
+    private string Times(string key, int scale, string which) => $"""
+        SELECT tbl, lvl, tenths, COUNT(*) AS n FROM (
+            SELECT {Str("level_table")} AS tbl, {Int("level")} AS lvl, {Trunc($"{Num(key)} * {scale} + 0.5")} AS tenths
+            FROM {_events} WHERE {which} AND {LevelOk} AND {HasNum(key)} AND {Num(key)} {(key == "level_time" ? ">= 0" : "> 0")}) t
+        GROUP BY tbl, lvl, tenths ORDER BY tbl, lvl, tenths
+        """;
+
+    private string Steps()
+    {
+        string Step(string oldKey, string newKey) =>
+            $"WHEN {HasNum(oldKey)} AND {HasNum(newKey)} AND {Num(newKey)} <> {Num(oldKey)} THEN (CASE WHEN {Num(newKey)} > {Num(oldKey)} THEN 1 ELSE -1 END)";
+        return $"""
+            SELECT tbl, lvl, {CountIf("dir > 0")} AS up, {CountIf("dir < 0")} AS down, {CountIf("dir = 0")} AS unknown FROM (
+                SELECT {Str("level_table")} AS tbl, {Int("level")} AS lvl,
+                       CASE {Step("old_scale", "new_scale")} {Step("old_dpi", "new_dpi")} {Step("old_msaa", "new_msaa")} ELSE 0 END AS dir
+                FROM {_events} WHERE name = 'zv_render_quality' AND {LevelOk}) s
+            GROUP BY tbl, lvl ORDER BY tbl, lvl
+            """;
+    }
+
+    /// <summary>Each installation's furthest level (the table of its last event there) and whether its last level event was a failure.</summary>
+    private string Furthest()
+    {
+        if (_clickHouse)
+            return $"""
+                SELECT tbl, lvl, COUNT(*) AS players, {CountIf("lf")} AS last_failed FROM (
+                    SELECT argMax({Str("level_table")}, {Int("level")} * 4294967296 + seq) AS tbl, max({Int("level")}) AS lvl,
+                           argMax(name, seq) = 'zv_level_fail' AS lf
+                    FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                GROUP BY tbl, lvl ORDER BY tbl, lvl
+                """;
+        // SQLite fills a bare column from the row that holds the aggregate's MAX.
+        return $"""
+            SELECT t.tbl, t.lvl, COUNT(*) AS players, SUM(CASE WHEN l.name = 'zv_level_fail' THEN 1 ELSE 0 END) AS last_failed FROM
+                (SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl, MAX({Int("level")} * 4294967296 + seq) AS k
+                 FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                JOIN (SELECT installation_id AS iid, name, MAX(seq) AS s FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) l USING (iid)
+            GROUP BY t.tbl, t.lvl ORDER BY t.tbl, t.lvl
+            """;
+    }
+}
