@@ -75,7 +75,7 @@ public sealed class DebugMenuBase : Component, IDebugMenu
         Log.Info("Debug menu shown");
         visibleRoot?.SetActive(true);
         if (versionsText is not null)
-            versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath), EngineVersion());
+            versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath) ?? Scene.Services.Get<BuildInfo>()?.Version, EngineVersion());
         UpdateResolutionText();
     }
 
