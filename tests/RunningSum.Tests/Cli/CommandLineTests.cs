@@ -28,6 +28,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--replay", "" }, "--replay needs a file or folder path")]
     [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot needs a file or folder path")]
     [InlineData(new[] { "--content", "" }, "--content needs a file or folder path")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--screenshot", "s.png", "--headless" }, "--screenshot needs a window; it cannot be used with --headless")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -41,7 +43,7 @@ public sealed class CommandLineTests
     {
         var parsed = CommandLine.Parse(new[]
         {
-            "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
+            "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2",
             "--report", "r.json", "--content", "c", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
         }, out var error);
 
@@ -52,6 +54,9 @@ public sealed class CommandLineTests
         Assert.Equal(5, parsed.Frames);
         Assert.Equal(2, parsed.Levels);
         Assert.True(parsed.Headless && parsed.Autoplay);
+        Assert.Equal("s.png", CommandLine.Parse(new[] { "--screenshot", "s.png" }, out _)?.Screenshot);
+        Assert.True(CommandLine.Parse(new[] { "--version" }, out _)?.Version);
+        Assert.True(CommandLine.Parse(new[] { "-h" }, out _)?.Help);
     }
 
     [Fact]
