@@ -1,5 +1,6 @@
 using System.Globalization;
 using RunningSum.Game.Autoplay;
+using RunningSum.Tools.Shared;
 
 namespace RunningSum.Tools.LevelCheck.Preview;
 
@@ -150,6 +151,6 @@ public static class TopDownPreview
             var c = Map(model.Goal.HalfWidth + 1.2f, z + 0.25f, out _);
             canvas.Text(model.Goal.PanelNumbers[i].ToString(CultureInfo.InvariantCulture), c.X, c.Y, 2, Ink);
         }
-        PngFile.Write(file, canvas);
+        File.WriteAllBytes(file, PngEncoder.EncodeRgb(canvas.Width, canvas.Height, canvas.Pixels));
     }
 }
