@@ -1,8 +1,8 @@
 // SoundGen: writes the game's sound clips into content/Sounds.
 // Usage: dotnet run --project tools/SoundGen -- --help
 // Without an argument the content directory is found next to RunningSum.sln, searching upwards from here.
-using RunningSum.Tools.SoundGen;
 using RunningSum.Tools.Shared;
+using RunningSum.Tools.SoundGen;
 
 string? contentRoot = null;
 var commandLine = new ToolCommandLine("SoundGen", "writes the game's sound clips into content/Sounds")
