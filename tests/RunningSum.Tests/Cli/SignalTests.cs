@@ -26,9 +26,11 @@ public sealed partial class SignalTests
         if (!OperatingSystem.IsLinux())
             return;
         var data = Directory.CreateTempSubdirectory("runningsum-signal-").FullName;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // NOTE: a test run started in the background of a shell inherits SIGINT ignored, and the game, like any program,
+        // keeps a signal that was ignored when it started ignored; env gives the game the signals' default disposition.
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         ProgramRunner.KeepOffTheSoundServer(start);
-        foreach (var a in new[] { ProgramRunner.ProgramPath, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", data })
+        foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", ProgramRunner.ProgramPath, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", data })
             start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
