@@ -11,6 +11,7 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Game.Play.Ui;
 using RunningSum.Game.Play.Ui.Screens;
 using RunningSum.Game.Sdk.Analytics;
@@ -32,6 +33,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine("RunningSum " + ProgramVersion.Text);
+    return 0;
+}
 return GameProgram.Run(options);
 
 namespace RunningSum
@@ -42,6 +48,8 @@ namespace RunningSum
         public static int Run(CommandLine options)
         {
             Log.BindMainThread();
+            // Ctrl+C and a desktop's logout end the run as closing the window does: the loop stops, everything is saved.
+            using var signals = ShutdownSignals.Listen();
             InputTrace? trace = null;
             if (options.Replay is { } replayPath)
             {
@@ -92,6 +100,7 @@ namespace RunningSum
             StartupTrace.Mark("audio device");
             var context = CreateContext(scene, options, contentRoot, dataDir, audio, trace);
             context.Icons = icons;
+            context.Signals = signals;
             StartupTrace.Mark("context and analytics");
             var statistics = context.Statistics;
 
@@ -169,6 +178,7 @@ namespace RunningSum
             context.Analytics = new SqliteAnalyticsService(Path.Combine(dataDir, AnalyticsSchema.FileName), scene.MainThread, time: scene.Time);
             scene.Services.Add<IAnalyticsService>(context.Analytics);
             scene.Services.Add(context.Statistics);
+            scene.Services.Add(new BuildInfo(ProgramVersion.Text));
             scene.Services.Add(context.History);
             scene.Services.Add(context.Resources);
             scene.Services.Add(context.Store);
@@ -247,6 +257,12 @@ namespace RunningSum
             {
                 if (closed?.Invoke() == true || context.QuitRequested)
                     break;
+                if (context.Signals is { Requested: true } signals)
+                {
+                    Log.Info(signals.SignalName + " received: the game ends as when its window is closed (a second one within "
+                             + ShutdownSignals.ForceWindow.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s ends it at once)");
+                    break;
+                }
                 if (levelLimit is { } limit && context.History.LevelEnds >= limit)
                     break;
                 if (context.Player?.WantsToStop(context.History.Levels) == true)

@@ -56,4 +56,7 @@ public sealed class ProgramContext
 
     /// <summary>Set by a scene that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }
+
+    /// <summary>The run's SIGINT/SIGTERM listener; its request ends the frame loop like <see cref="QuitRequested"/>.</summary>
+    public ShutdownSignals? Signals { get; set; }
 }

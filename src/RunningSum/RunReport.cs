@@ -7,6 +7,8 @@ namespace RunningSum;
 /// <summary>Writes the JSON report of a run: levels played, frame times, allocations and logged failures.</summary>
 public static class RunReport
 {
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     private static Dictionary<string, object>? AdFigures(Scene scene)
     {
         if (scene.Services.Get<Game.Services.Ads.AdStatistics>() is not { } a)
@@ -111,7 +113,7 @@ public static class RunReport
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(full, JsonSerializer.Serialize(report, IndentedJson));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -24,7 +24,10 @@ internal sealed class LevelContent : IDisposable
     public LevelContent()
     {
         Log.BindMainThread();
-        Root = Path.Combine(Path.GetTempPath(), "leveltools-" + Guid.NewGuid().ToString("N"));
+        // The content folder sits inside a folder of this test's own, so that a file a test puts beside it (a
+        // path that escapes the root) is private too: the system temporary folder is shared with other users.
+        Folder = Directory.CreateTempSubdirectory("leveltools-").FullName;
+        Root = Path.Combine(Folder, "content");
         Directory.CreateDirectory(Path.Combine(Root, "LevelTables"));
         Directory.CreateDirectory(Path.Combine(Root, "Numbers"));
         File.Copy(Path.Combine(RepositoryContent, "Numbers", "NumberData.json"), Path.Combine(Root, "Numbers", "NumberData.json"));
@@ -42,6 +45,9 @@ internal sealed class LevelContent : IDisposable
 
     /// <summary>The repository's own content folder.</summary>
     public static string RepositoryContent => ResourceLoader.FindContentRoot();
+
+    /// <summary>The test's private folder that holds <see cref="Root"/>; a file meant to lie outside the content goes here.</summary>
+    public string Folder { get; }
 
     public string Root { get; }
 
@@ -85,7 +91,7 @@ internal sealed class LevelContent : IDisposable
         Log.MessageReceived -= _onLog;
         try
         {
-            Directory.Delete(Root, recursive: true);
+            Directory.Delete(Folder, recursive: true);
         }
         catch (IOException)
         {

@@ -100,7 +100,7 @@ public sealed class ClickHouseServer : IAsyncDisposable
         {
             foreach (var (name, ports) in clusters)
             {
-                remote.Append("<").Append(name).Append('>');
+                remote.Append('<').Append(name).Append('>');
                 foreach (var port in ports)
                     remote.Append("<shard><replica><host>127.0.0.1</host><port>").Append(port).Append("</port></replica></shard>");
                 remote.Append("</").Append(name).Append('>');

@@ -95,7 +95,7 @@ public sealed class LoadGenerator : IDisposable
         for (var i = 0; i < loops.Length; i++)
         {
             var index = i;
-            loops[i] = Task.Run(() => InstallationLoopAsync(index, stop));
+            loops[i] = Task.Run(() => InstallationLoopAsync(index, stop), CancellationToken.None);
         }
         return Task.WhenAll(loops);
     }

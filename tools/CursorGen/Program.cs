@@ -1,9 +1,15 @@
 // CursorGen: paints the touch cursor's images (hand, pressed hand, ripple, centre marker) into content/.
-// Usage: dotnet run --project tools/CursorGen [content-directory]
+// Usage: dotnet run --project tools/CursorGen -- --help
 // Without an argument the content directory is found next to RunningSum.sln, searching upwards from here.
 using RunningSum.Tools.CursorGen;
+using RunningSum.Tools.Shared;
 
-string? contentRoot = args.Length > 0 ? args[0] : FindContentRoot(Directory.GetCurrentDirectory());
+string? contentRoot = null;
+var commandLine = new ToolCommandLine("CursorGen", "paints the touch cursor's images (hand, pressed hand, ripple, centre marker) into content/")
+    .Positional("CONTENT", "the content folder to write into (default: content/ of the repository above the working folder)", v => contentRoot = v);
+if (commandLine.Parse(args, Console.Out, Console.Error) is { } exit)
+    return exit;
+contentRoot ??= FindContentRoot(Directory.GetCurrentDirectory());
 if (contentRoot == null)
 {
     Console.Error.WriteLine("CursorGen: RunningSum.sln not found above the current directory; pass the content directory.");

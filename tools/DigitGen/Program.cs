@@ -1,19 +1,15 @@
 // DigitGen: writes the ten digit models and their band extents to content/Numbers/NumberData.json.
-// Usage: dotnet run --project tools/DigitGen -- [output-path] [--preview image.png]
+// Usage: dotnet run --project tools/DigitGen -- --help
 // Without an output path the file goes below the directory holding RunningSum.sln, searching upwards from here.
 using RunningSum.Tools.DigitGen;
+using RunningSum.Tools.Shared;
 
 string? output = null, preview = null;
-for (int i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--preview" && i + 1 < args.Length) preview = args[++i];
-    else if (args[i].StartsWith("--", StringComparison.Ordinal))
-    {
-        Console.Error.WriteLine($"DigitGen: unknown option {args[i]}; usage: DigitGen [output-path] [--preview image.png]");
-        return 2;
-    }
-    else output = args[i];
-}
+var commandLine = new ToolCommandLine("DigitGen", "writes the ten digit models and their band extents to content/Numbers/NumberData.json")
+    .Positional("OUTPUT", "the file to write (default: content/Numbers/NumberData.json of the repository above the working folder)", v => output = v)
+    .Text("--preview", "FILE", "also draw the digits into a PNG image", v => preview = v);
+if (commandLine.Parse(args, Console.Out, Console.Error) is { } exit)
+    return exit;
 
 if (output == null)
 {

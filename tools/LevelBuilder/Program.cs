@@ -1,35 +1,23 @@
-using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Tools.LevelBuilder;
+using RunningSum.Tools.Shared;
 
-// LevelBuilder: writes the level templates and tables under content/.
-//   (no arguments)                  build every table: the hand-made scripts and the generated levels
-//   --table NAME                    build only that table
-//   --script FILE --out PATH        write one level from a script to the resource PATH (e.g. Levels/Dev/Try)
-//   --generate --seed N --difficulty D --out PATH
-//                                   write one generated level
-//   --content DIR                   the content root to write into (default: the repository's content/)
+// LevelBuilder: writes the level templates and tables under content/: every table without options, one table,
+// or one level from a script or the seeded generator. --help lists the options.
 string? content = null, script = null, output = null, table = null;
 int? seed = null;
 float? difficulty = null;
 var generate = false;
-for (var i = 0; i < args.Length; i++)
-{
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
-    switch (args[i])
-    {
-        case "--content": content = Next(); break;
-        case "--script": script = Next(); break;
-        case "--out": output = Next(); break;
-        case "--table": table = Next(); break;
-        case "--generate": generate = true; break;
-        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--difficulty": difficulty = float.Parse(Next(), CultureInfo.InvariantCulture); break;
-        default:
-            Console.Error.WriteLine("LevelBuilder: unknown option " + args[i]);
-            return 2;
-    }
-}
+var commandLine = new ToolCommandLine("LevelBuilder", "writes the level templates and tables under content/ (no options: every table)")
+    .Text("--table", "NAME", "build only that table", v => table = v)
+    .Text("--script", "FILE", "write one level from a script (with --out)", v => script = v)
+    .Flag("--generate", "write one generated level (with --seed, --difficulty, --out)", () => generate = true)
+    .Integer("--seed", "seed of the generated level (default 1)", int.MinValue, int.MaxValue, v => seed = v)
+    .Number("--difficulty", "difficulty of the generated level, 0 to 1 (default 0.5)", 0f, 1f, v => difficulty = v)
+    .Text("--out", "PATH", "the resource path of the one level written (e.g. Levels/Dev/Try)", v => output = v)
+    .Text("--content", "DIR", "the content root to write into (default: the repository's content/)", v => content = v);
+if (commandLine.Parse(args, Console.Out, Console.Error) is { } exit)
+    return exit;
 var root = content ?? ResourceLoader.FindContentRoot();
 if (!Directory.Exists(root))
 {

@@ -3,11 +3,14 @@ using System.IO.Compression;
 namespace RunningSum.Tools.Shared;
 
 /// <summary>
-/// Encodes 8-bit RGB or RGBA images as PNG (one IDAT chunk, no row filters) for the generator tools, which
-/// link this file in; the same pixels always give the same bytes.
+/// Encodes 8-bit RGB or RGBA images as PNG (one IDAT chunk, no row filters) for the tools, which link this file
+/// in: the generators' committed images and the level checker's previews. The same pixels always give the same bytes.
 /// </summary>
 internal static class PngEncoder
 {
+    /// <summary>The CRC-32 of PNG chunks (polynomial 0xEDB88320, as zlib's), one entry per byte value.</summary>
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
     public static byte[] EncodeRgba(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
 
     public static byte[] EncodeRgb(int width, int height, byte[] rgb) => Encode(width, height, rgb, 3);
@@ -54,12 +57,21 @@ internal static class PngEncoder
     private static uint Crc(ReadOnlySpan<byte> data, uint crc)
     {
         foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-                crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
-        }
+            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
     }
 
     private static void WriteBigEndian(byte[] buffer, int offset, uint value)

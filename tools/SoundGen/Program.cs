@@ -1,9 +1,15 @@
 // SoundGen: writes the game's sound clips into content/Sounds.
-// Usage: dotnet run --project tools/SoundGen [content-directory]
+// Usage: dotnet run --project tools/SoundGen -- --help
 // Without an argument the content directory is found next to RunningSum.sln, searching upwards from here.
+using RunningSum.Tools.Shared;
 using RunningSum.Tools.SoundGen;
 
-string? contentRoot = args.Length > 0 ? args[0] : FindContentRoot(Directory.GetCurrentDirectory());
+string? contentRoot = null;
+var commandLine = new ToolCommandLine("SoundGen", "writes the game's sound clips into content/Sounds")
+    .Positional("CONTENT", "the content folder to write into (default: content/ of the repository above the working folder)", v => contentRoot = v);
+if (commandLine.Parse(args, Console.Out, Console.Error) is { } exit)
+    return exit;
+contentRoot ??= FindContentRoot(Directory.GetCurrentDirectory());
 if (contentRoot == null)
 {
     Console.Error.WriteLine("SoundGen: RunningSum.sln not found above the current directory; pass the content directory.");

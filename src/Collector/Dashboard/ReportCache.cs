@@ -11,7 +11,7 @@ namespace RunningSum.Collector.Dashboard;
 /// dashboard that refreshes on a timer in several browsers runs the aggregation once per period, not once per
 /// request, and never two at a time.
 /// </summary>
-public sealed class ReportCache(StoreAddress address, ILogger<ReportCache> logger)
+public sealed class ReportCache(StoreAddress address, ILogger<ReportCache> logger) : IDisposable
 {
     /// <summary>How long one aggregation is served at least before the next request runs it again.</summary>
     public static readonly TimeSpan MinAge = TimeSpan.FromSeconds(10);
@@ -65,4 +65,7 @@ public sealed class ReportCache(StoreAddress address, ILogger<ReportCache> logge
             _gate.Release();
         }
     }
+
+    /// <summary>Releases the gate that lets one aggregation run at a time (the service container calls it at exit).</summary>
+    public void Dispose() => _gate.Dispose();
 }

@@ -165,7 +165,9 @@ public static class CollectorHost
     {
         if (options.Store is null)
             return StoreAddress.Sqlite(folder.DefaultSqliteFile);
-        StoreAddress.TryParse(options.Store, out var address, out _);
+        // The options were validated at start, so a parse failure here is a fault of this program.
+        if (!StoreAddress.TryParse(options.Store, out var address, out var error))
+            throw new InvalidOperationException("the validated store address no longer parses: " + error);
         return address!;
     }
 

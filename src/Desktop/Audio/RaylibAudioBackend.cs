@@ -52,6 +52,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         // A device still closing from an earlier backend must be gone before a new one opens.
         _closing?.Wait();
         _closing = null;
+        AlsaErrorSilencer.Install();
         if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         if (!Raylib.IsAudioDeviceReady())

@@ -17,8 +17,8 @@ public sealed class AudioClip
     /// <param name="frames">Frames in the whole clip.</param>
     public AudioClip(string name, AudioFormat format, byte[] data, int sampleRate, int channels, long frames)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         Name = name;
         Format = format;
         Data = data;

@@ -100,8 +100,7 @@ public static class MeshSlicer
     /// <summary>Slices a mesh in its own space; see <see cref="Cut"/>. Caps go into sub-mesh <paramref name="capSubMesh"/>.</summary>
     public static void SliceMesh(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, int capSubMesh, out Mesh above, out Mesh below)
     {
-        if (capSubMesh < 0)
-            throw new ArgumentOutOfRangeException(nameof(capSubMesh));
+        ArgumentOutOfRangeException.ThrowIfNegative(capSubMesh);
         MeshSliceBuilder.Shared.Slice(mesh, planePoint, Vector3.Normalize(planeNormal), capSubMesh, out above, out below);
     }
 

@@ -60,6 +60,9 @@ public sealed class SystemLanguageInfo
         return culture.Length == 0 ? null : culture;
     }
 
+    /// <summary>Where a POSIX locale's language part ends: its codeset (".UTF-8") or modifier ("@euro").</summary>
+    private static readonly System.Buffers.SearchValues<char> CodesetOrModifier = System.Buffers.SearchValues.Create(".@");
+
     /// <summary>
     /// The language of a POSIX locale ("ja_JP.UTF-8", "zh_TW", "zh_CN.GB2312@x") or a culture name
     /// ("zh-Hant-HK", "fr-FR"); null, empty, "C" and "POSIX" are <see cref="SystemLanguage.Other"/>.
@@ -69,7 +72,7 @@ public sealed class SystemLanguageInfo
         if (string.IsNullOrWhiteSpace(locale))
             return SystemLanguage.Other;
         var name = locale;
-        var cut = name.IndexOfAny(new[] { '.', '@' });
+        var cut = name.AsSpan().IndexOfAny(CodesetOrModifier);
         if (cut >= 0)
             name = name[..cut];
         name = name.Replace('_', '-').ToLowerInvariant();

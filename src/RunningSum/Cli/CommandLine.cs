@@ -16,11 +16,11 @@ public sealed class CommandLine
         "                        reaction=S (s), noise=U (world units), wrong=P (0..1), levels=N, streak=K\n" +
         "  --frames N            quit after N frames\n" +
         "  --levels N            quit after N level ends\n" +
-        "  --screenshot FILE     with a window: write the last frame as PNG before quitting\n" +
+        "  --screenshot FILE     with a window (not with --headless): write the last frame as PNG before quitting\n" +
         "  --report FILE         write a JSON report of the run\n" +
         "  --window WxH          window size in pixels (default 540x960)\n" +
         "  --seed N              seed of the random generator (default: drawn from the system's entropy source)\n" +
-        "  --scene NAME          start a showcase scene instead of the game\n" +
+        "  --scene NAME          start a showcase scene instead of the game (showroom, numbers, tweens, physics, empty)\n" +
         "  --record FILE         write the run's frame times and pointer events\n" +
         "  --replay FILE         play a recorded run back\n" +
         "  --safe-area L,T,R,B   cover the window's edges as a phone's notch and corners would (pixels)\n" +
@@ -29,7 +29,8 @@ public sealed class CommandLine
         "  --level N             start at level N (1-based; stored as the player's level, like the debug menu's jump)\n" +
         "  --ab KEY=VALUE        force the A/B group of test KEY to VALUE (repeatable; stored like a drawn group)\n" +
         "  --collector URL       upload the analytics events to the collector at URL (http or https) for this run\n" +
-        "  --help                show this text";
+        "  --version             print the program's version\n" +
+        "  -h, --help            show this text";
 
     /// <summary>Longest path an option accepts, in characters.</summary>
     public const int MaxPathLength = 4096;
@@ -64,6 +65,9 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Whether --version asked for the program's version instead of a run.</summary>
+    public bool Version { get; private set; }
     public bool Offline { get; private set; }
 
     /// <summary>The collector of <c>--collector</c> (checked, with a trailing slash), or null to use collector.json's.</summary>
@@ -158,6 +162,7 @@ public sealed class CommandLine
                         options.Level = level;
                         break;
                     case "--help" or "-h": options.Help = true; break;
+                    case "--version": options.Version = true; break;
                     default: throw new FormatException("unknown option '" + Printable(arg) + "'");
                 }
             }
@@ -170,6 +175,12 @@ public sealed class CommandLine
         if (options.Player is not null && !options.Autoplay)
         {
             error = "--player needs --autoplay";
+            return null;
+        }
+        // A headless run draws nothing: the screenshot would silently never be written.
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
             return null;
         }
         return options;

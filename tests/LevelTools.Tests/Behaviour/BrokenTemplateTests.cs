@@ -65,7 +65,7 @@ public sealed class BrokenTemplateTests
     public void PathLeavingTheContentRootIsRefusedAndTheGameRunsOn()
     {
         using var content = new LevelContent();
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(content.Root)!, "Outside.json"), Fixtures.Winnable);
+        File.WriteAllText(Path.Combine(content.Folder, "Outside.json"), Fixtures.Winnable);
         content.WriteLevel(GoodPath, Fixtures.Winnable);
         const string escaping = "../Outside";
         content.WriteTable("Fixture", escaping, GoodPath);

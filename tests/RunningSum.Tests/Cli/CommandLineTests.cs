@@ -35,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--level", "1000001" }, "--level needs a level number from 1 to 1000000")]
     [InlineData(new[] { "--level", "-4" }, "--level needs a non-negative integer")]
     [InlineData(new[] { "--level", "ten" }, "--level needs a non-negative integer")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--screenshot", "s.png", "--headless" }, "--screenshot needs a window; it cannot be used with --headless")]
     public void BadOptionsAreRefusedWithAReason(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -48,7 +50,7 @@ public sealed class CommandLineTests
     {
         var parsed = CommandLine.Parse(new[]
         {
-            "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2", "--screenshot", "s.png",
+            "--data-dir", "d", "--headless", "--autoplay", "--frames", "5", "--levels", "2",
             "--report", "r.json", "--content", "c", "--window", "1080x1920", "--seed", "-7", "--scene", "showroom", "--record", "a", "--replay", "b",
             "--level", "31",
         }, out var error);
@@ -62,6 +64,9 @@ public sealed class CommandLineTests
         Assert.True(parsed.Headless && parsed.Autoplay);
         Assert.Equal(31, parsed.Level);
         Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.Level);
+        Assert.Equal("s.png", CommandLine.Parse(new[] { "--screenshot", "s.png" }, out _)?.Screenshot);
+        Assert.True(CommandLine.Parse(new[] { "--version" }, out _)?.Version);
+        Assert.True(CommandLine.Parse(new[] { "-h" }, out _)?.Help);
     }
 
     [Fact]

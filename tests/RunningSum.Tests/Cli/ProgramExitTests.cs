@@ -54,6 +54,15 @@ public sealed class ProgramExitTests
     }
 
     [Fact]
+    public void VersionPrintsTheProgramsVersionAndExitsWithZero()
+    {
+        var (code, stdout, stderr) = ProgramRunner.Run("--version");
+
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        Assert.Matches(@"^RunningSum \d+\.\d+\.\d+\S*\n$", stdout.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void UnknownOptionPrintsUsageAndExitsWithTwo()
     {
         var (code, _, stderr) = ProgramRunner.Run("--no-such-option");

@@ -37,12 +37,22 @@ public sealed partial class KillTests(Xunit.Abstractions.ITestOutputHelper outpu
 
         for (var kill = 0; kill < Kills; kill++)
         {
-            var killAfter = TimeSpan.FromMilliseconds(400 + random.Next(1600));
+            // The kill waits for the game's own progress (one or two more wins in its log), then falls at a random
+            // moment of the next level or the pause between two: the machine's load changes how long that takes,
+            // never whether a win happened before the kill.
+            var wonBefore = LastWonLevelNumber(data);
+            var winsToWait = 1 + random.Next(2);
+            var killAfter = TimeSpan.FromMilliseconds(random.Next(300));
             using (var game = StartCapped("--headless", "--frames", "100000000", "--content", content, "--data-dir", data))
             {
-                Thread.Sleep(killAfter);
-                game.Kill(); // SIGKILL: no handler, no flush, no goodbye
+                var progressed = WaitForWins(game, data, wonBefore + winsToWait);
+                if (progressed)
+                    Thread.Sleep(killAfter);
+                if (!game.HasExited)
+                    game.Kill(); // SIGKILL: no handler, no flush, no goodbye
                 game.WaitForExit();
+                Assert.True(progressed, "kill " + kill + ": the game won no level within " + ProgressTimeout.TotalSeconds + " s (exit code "
+                    + (game.HasExited ? game.ExitCode.ToString(CultureInfo.InvariantCulture) : "none") + ")");
             }
 
             errors.Clear();
@@ -61,14 +71,33 @@ public sealed partial class KillTests(Xunit.Abstractions.ITestOutputHelper outpu
             // Every win the log reports must already be in the store: the level after it is the one to play.
             var won = LastWonLevelNumber(data);
             if (won > stored)
-                lostWins.Add("kill " + kill + " after " + killAfter.TotalMilliseconds + " ms: level " + won + " was won, the store says level " + (stored + 1));
+                lostWins.Add("kill " + kill + " " + killAfter.TotalMilliseconds + " ms after win " + (wonBefore + winsToWait) + ": level " + won + " was won, the store says level " + (stored + 1));
         }
 
         var final = new KeyValueStore(store).GetInt("Name_LevelIndex", 0);
         output.WriteLine(Kills + " kills (seed " + Seed + "), " + final + " levels won in all, " + lostWins.Count + " wins lost, " + storeFaults.Count + " store faults");
-        Assert.True(final > Kills / 2, "too few levels were won for the kills to mean anything: " + final);
+        // Each kill came after at least one new win, so a store that kept every win holds at least one per kill.
+        Assert.True(final >= Kills, "the store holds fewer wins than the kills waited for: " + final);
         Assert.Empty(storeFaults);
         Assert.Empty(lostWins);
+    }
+
+    /// <summary>Longest wait for the game's next win: a guard against a hung child, far beyond a level's time at any load.</summary>
+    private static readonly TimeSpan ProgressTimeout = TimeSpan.FromMinutes(3);
+
+    /// <summary>Waits until the log reports level <paramref name="level"/> won; false when the game ended or the wait ran out first.</summary>
+    private static bool WaitForWins(Process game, string data, int level)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < ProgressTimeout)
+        {
+            if (LastWonLevelNumber(data) >= level)
+                return true;
+            if (game.HasExited)
+                return false;
+            Thread.Sleep(10);
+        }
+        return false;
     }
 
     /// <summary>A content folder with the game's digit meshes and a table of one short level.</summary>
@@ -121,7 +150,12 @@ public sealed partial class KillTests(Xunit.Abstractions.ITestOutputHelper outpu
             var path = Path.Combine(data, name);
             if (!File.Exists(path))
                 continue;
-            foreach (Match m in Completed().Matches(File.ReadAllText(path)))
+            string text;
+            // The running game appends to the log while it is read.
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            using (var reader = new StreamReader(stream))
+                text = reader.ReadToEnd();
+            foreach (Match m in Completed().Matches(text))
                 best = Math.Max(best, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
         return best;

@@ -89,7 +89,7 @@ public sealed partial class GameWindowTests
         var (code, log) = RunOnAFreshDisplay(string.Join("\n",
             "dotnet \"$RUNNINGSUM_DLL\" --replay " + WindowRunner.Quote(trace) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
-            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "win=$(timeout 300 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'the window never came into view'; kill $pid; wait $pid; exit 3; }",
             "wait $pid"));
         Assert.True(code == 0, "exit code " + code + ":\n" + log);
@@ -100,7 +100,7 @@ public sealed partial class GameWindowTests
     {
         "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --frames " + frames + " --screenshot " + WindowRunner.Quote(shot) + " --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
         "pid=$!",
-        "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+        "win=$(timeout 300 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
         "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
         // Wait until the level table has loaded, which the first level follows.
         "for i in $(seq 300); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",

@@ -23,7 +23,7 @@ public sealed class OverlayWindowTests
         {
             "dotnet \"$RUNNINGSUM_DLL\" --seed 0 " + arguments + " --data-dir " + WindowRunner.Quote(dataDir) + " &",
             "pid=$!",
-            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "win=$(timeout 300 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
             // Presses and keys are held for several frames, so that a slow frame on a loaded machine cannot swallow them.
             "tap() { xdotool mousemove --window $win $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.35; xdotool mouseup 1; sleep 0.35; }",

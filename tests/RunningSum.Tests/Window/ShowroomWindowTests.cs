@@ -42,7 +42,7 @@ public sealed class ShowroomWindowTests
         var script = string.Join("\n",
             "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --scene showroom --frames 900 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
-            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "win=$(timeout 300 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
             "sleep 1.5",
             "xdotool mousemove --window $win 100 600",

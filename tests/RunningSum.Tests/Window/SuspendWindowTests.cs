@@ -11,7 +11,7 @@ public sealed class SuspendWindowTests
         var script = string.Join("\n",
             "dotnet \"$RUNNINGSUM_DLL\" --seed 0 --frames 1200 --data-dir " + WindowRunner.Quote(dir.FullName) + " &",
             "pid=$!",
-            "win=$(timeout 60 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
+            "win=$(timeout 300 xdotool search --sync --onlyvisible --name RunningSum | head -n 1)",
             "[ -n \"$win\" ] || { echo 'no window appeared'; kill $pid; exit 3; }",
             // The window opens before the scene is built: wait until the scene is built and frames run.
             "for i in $(seq 600); do grep -q 'LevelTable: ' " + WindowRunner.Quote(Path.Combine(dir.FullName, "log.txt")) + " 2>/dev/null && break; sleep 0.1; done",

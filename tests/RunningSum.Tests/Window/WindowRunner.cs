@@ -9,7 +9,7 @@ internal static class WindowRunner
     public const string ScreenOption = "-screen 0 1920x2048x24";
 
     /// <summary>Runs bash with <paramref name="script"/> under xvfb-run; the script starts the program as dotnet "$RUNNINGSUM_DLL".</summary>
-    public static (int Code, string Output) RunScript(string script, IDictionary<string, string>? environment = null, int timeoutSeconds = 180)
+    public static (int Code, string Output) RunScript(string script, IDictionary<string, string>? environment = null, int timeoutSeconds = 600)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {

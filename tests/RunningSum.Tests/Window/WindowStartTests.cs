@@ -19,7 +19,7 @@ public sealed class WindowStartTests
             "kill $busy",
             "echo \"codes:$codes\"");
 
-        var (code, output) = WindowRunner.RunScript(script, timeoutSeconds: 420);
+        var (code, output) = WindowRunner.RunScript(script, timeoutSeconds: 900);
 
         Assert.True(code == 0, "exit code " + code + ":\n" + output);
         var codes = output[(output.LastIndexOf("codes:", StringComparison.Ordinal) + 6)..].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -43,7 +43,7 @@ public sealed class StoreReportTests : IClassFixture<PlayedFoldersFixture>
         // Every event inserted twice, in two inserts (two parts): FINAL must drop the copies.
         await StoreLoader.InsertClickHouseAsync(server, "report", Batches());
         await StoreLoader.InsertClickHouseAsync(server, "report", Batches());
-        StoreAddress.TryParse(server.StoreAddress("report"), out var address, out _);
+        Assert.True(StoreAddress.TryParse(server.StoreAddress("report"), out var address, out var addressError), addressError);
         AssertSame(FolderTables(), Tables(await StoreReader.ReadStoreAsync(address!)));
     }
 
@@ -59,7 +59,7 @@ public sealed class StoreReportTests : IClassFixture<PlayedFoldersFixture>
             var batches = Batches();
             await StoreLoader.InsertClickHouseAsync(shards[0], "report", batches.Where((_, i) => i % 2 == 0));
             await StoreLoader.InsertClickHouseAsync(shards[1], "report", batches.Where((_, i) => i % 2 == 1));
-            StoreAddress.TryParse(shards[0].StoreAddress("report", "two_shards"), out var address, out _);
+            Assert.True(StoreAddress.TryParse(shards[0].StoreAddress("report", "two_shards"), out var address, out var addressError), addressError);
             AssertSame(FolderTables(), Tables(await StoreReader.ReadStoreAsync(address!)));
         }
         finally

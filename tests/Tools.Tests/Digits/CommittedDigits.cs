@@ -7,8 +7,10 @@ internal static class CommittedDigits
 {
     public static string FilePath { get; } = Path.Combine(FindRepositoryRoot(), "content", "Numbers", "NumberData.json");
 
+    private static readonly JsonSerializerOptions WebJson = new(JsonSerializerDefaults.Web);
+
     private static readonly Lazy<AssetFile> file = new(() =>
-        JsonSerializer.Deserialize<AssetFile>(File.ReadAllText(FilePath), new JsonSerializerOptions(JsonSerializerDefaults.Web))
+        JsonSerializer.Deserialize<AssetFile>(File.ReadAllText(FilePath), WebJson)
         ?? throw new InvalidOperationException(FilePath + " is empty"));
 
     public static TheoryData<int> Values() => new(Enumerable.Range(0, 10));

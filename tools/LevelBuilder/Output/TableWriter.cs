@@ -23,7 +23,10 @@ public static class TableWriter
     /// <summary>A identifier derived from the path, so rebuilding never changes it.</summary>
     public static string GuidOf(string loadPath)
     {
+        // MD5 names a level, it protects nothing: the committed tables' identifiers were made with it.
+#pragma warning disable CA5351
         var hash = MD5.HashData(Encoding.UTF8.GetBytes(loadPath));
+#pragma warning restore CA5351
         return Convert.ToHexStringLower(hash);
     }
 }

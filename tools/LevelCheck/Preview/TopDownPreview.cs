@@ -2,6 +2,7 @@ using System.Globalization;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Engine.Rendering;
 using RunningSum.Game.Play.Flow;
+using RunningSum.Tools.Shared;
 
 namespace RunningSum.Tools.LevelCheck.Preview;
 
@@ -159,7 +160,7 @@ public static class TopDownPreview
             var c = Map(model.Goal.HalfWidth + 1.2f, z + 0.25f, out _);
             canvas.Text(model.Goal.PanelNumbers[i].ToString(CultureInfo.InvariantCulture), c.X, c.Y, 2, Ink);
         }
-        PngFile.Write(file, canvas);
+        File.WriteAllBytes(file, PngEncoder.EncodeRgb(canvas.Width, canvas.Height, canvas.Pixels));
     }
 
     private static (byte, byte, byte) Bytes(Color4 c) =>

@@ -14,6 +14,11 @@ public readonly record struct LevelKey(string Table, int Level) : IComparable<Le
         var t = string.CompareOrdinal(Table, other.Table);
         return t != 0 ? t : Level.CompareTo(other.Level);
     }
+
+    public static bool operator <(LevelKey left, LevelKey right) => left.CompareTo(right) < 0;
+    public static bool operator <=(LevelKey left, LevelKey right) => left.CompareTo(right) <= 0;
+    public static bool operator >(LevelKey left, LevelKey right) => left.CompareTo(right) > 0;
+    public static bool operator >=(LevelKey left, LevelKey right) => left.CompareTo(right) >= 0;
 }
 
 /// <summary>One group of one A/B property: its installations and the per-player sums of the test's metrics.</summary>

@@ -103,7 +103,7 @@ public static class StoreTables
         return list;
     }
 
-    private static IReadOnlyDictionary<string, long> Causes(long failures) =>
+    private static Dictionary<string, long> Causes(long failures) =>
         failures > 0 ? new Dictionary<string, long> { ["unknown"] = failures } : new Dictionary<string, long>();
 
     private static LevelTotals Add(LevelTotals a, LevelTotals b)

@@ -166,14 +166,17 @@ public sealed class Simulator
         return null;
     }
 
-    /// <summary>The given path, or the Release (then Debug) build of src/RunningSum in the repository this tool was built from.</summary>
+    /// <summary>
+    /// The given path, or the build of src/RunningSum in the repository this tool was built from: the tool's own
+    /// configuration first (its tests build the game beside it), then Release, then Debug.
+    /// </summary>
     public static string? FindGame(string? given)
     {
         if (given is not null)
             return File.Exists(given) ? Path.GetFullPath(given) : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            foreach (var configuration in new[] { "Release", "Debug" })
+            foreach (var configuration in new[] { OwnConfiguration, "Release", "Debug" })
             {
                 var candidate = Path.Combine(dir.FullName, "src", "RunningSum", "bin", configuration, "net10.0", "RunningSum.dll");
                 if (File.Exists(candidate))
@@ -182,4 +185,8 @@ public sealed class Simulator
         }
         return null;
     }
+
+    /// <summary>"Release" or "Debug": the configuration this tool was built in, read from its own folder.</summary>
+    private static string OwnConfiguration =>
+        AppContext.BaseDirectory.Contains(Path.DirectorySeparatorChar + "Debug" + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "Debug" : "Release";
 }

@@ -73,7 +73,7 @@ public sealed class DebugMenuBase : Component, IDebugMenu
         // Play stops behind the menu as behind the pause panel: the runner neither runs on nor fails meanwhile.
         Clock.StopTime(this);
         if (versionsText is not null)
-            versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath), EngineVersion());
+            versionsText.Text = VersionsText(AppVersion(), Scene.Services.Get<ResourceLoader>()?.LoadText(BuildVersionPath) ?? Scene.Services.Get<BuildInfo>()?.Version, EngineVersion());
         UpdateResolutionText();
     }
 

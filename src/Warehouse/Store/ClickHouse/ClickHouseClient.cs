@@ -37,7 +37,7 @@ public sealed class ClickHouseClient : IDisposable
         var uri = inDatabase ? $"?database={_database}&max_query_size=16777216" : "?max_query_size=16777216";
         using var content = new StringContent(sql, Encoding.UTF8);
         content.Headers.ContentType = new MediaTypeHeaderValue("text/plain");
-        return await SendAsync(uri, content, cancellationToken, timeout).ConfigureAwait(false);
+        return await SendAsync(uri, content, timeout, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -51,10 +51,10 @@ public sealed class ClickHouseClient : IDisposable
         var uri = $"?database={_database}&query={query}" + (synchronousDistributed ? "&insert_distributed_sync=1" : "");
         using var content = new ReadOnlyMemoryContent(rows);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
-        await SendAsync(uri, content, cancellationToken, null).ConfigureAwait(false);
+        await SendAsync(uri, content, null, cancellationToken).ConfigureAwait(false);
     }
 
-    private async Task<string> SendAsync(string uri, HttpContent content, CancellationToken cancellationToken, TimeSpan? timeout)
+    private async Task<string> SendAsync(string uri, HttpContent content, TimeSpan? timeout, CancellationToken cancellationToken)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         if (timeout is { } t)
