@@ -14,7 +14,8 @@ public sealed class ReleaseArchiveTests
     [ReleaseArchiveFact]
     public void TheUnpackedArchivePlaysFromAnEmptyFolderHeadlessAndInItsWindow()
     {
-        var archive = ReleaseArchiveFactAttribute.FindArchive()!;
+        var archive = ReleaseArchiveFactAttribute.FindArchive();
+        Assert.True(archive is not null, "no release archive under out/release: ./release.sh linux-x64 makes it (.ci/run does so before the tests)");
         var root = Directory.CreateTempSubdirectory("runningsum-release-").FullName;
         var unpacked = Path.Combine(root, "unpacked");
         var elsewhere = Path.Combine(root, "elsewhere");
