@@ -259,7 +259,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         {
             Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
-        DrawInterface(screen);
+        if (!_renderer.FloorProbe)
+            DrawInterface(screen);
 
         if (_capturePath is not null)
             Capture(_capturePath);
