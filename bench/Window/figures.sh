@@ -7,6 +7,8 @@
 #              straight into the window), and against the direct path without anti-aliasing; uncapped, 540 × 960
 #              and 1080 × 1920
 #   game       --autoplay at 1080 × 1920 with the frame-rate cap: median, 99th percentile, longest frame
+#   floor      --autoplay at 1080 × 1920 uncapped against the floor probe (RUNNINGSUM_DRAW=floor: a clear, one lit
+#              full-screen shade, the same anti-aliasing and present) and against the naive drawing
 #   start      time from process start to the first presented frame, with the driver's shader cache and without
 #   headless   --headless --autoplay --levels 20: simulated seconds per wall-clock second
 #   exit       closing with an audio device (PulseAudio null sink; takes /work/audio.lock when it exists)
@@ -21,7 +23,7 @@ dll="$root/src/RunningSum/bin/Release/net10.0/RunningSum.dll"
 rounds=${ROUNDS:-3}
 [ -f "$dll" ] || { echo "build first: dotnet build -c Release src/RunningSum" >&2; exit 2; }
 figures=("$@")
-[ ${#figures[@]} -gt 0 ] || figures=(showroom game start headless exit panel)
+[ ${#figures[@]} -gt 0 ] || figures=(showroom game floor start headless exit panel)
 
 for figure in "${figures[@]}"; do
   echo "== $figure"
@@ -35,6 +37,11 @@ for figure in "${figures[@]}"; do
       done ;;
     game)
       "$here/frame-times.sh" -c -n "$rounds" -w 1080x1920 -f 1800 -- "autoplay, capped|dotnet $dll --autoplay" ;;
+    floor)
+      "$here/frame-times.sh" -n "$rounds" -w 1080x1920 -f 900 -- \
+        "floor probe|RUNNINGSUM_DRAW=floor dotnet $dll --autoplay" \
+        "autoplay|dotnet $dll --autoplay" \
+        "naive|RUNNINGSUM_DRAW=naive dotnet $dll --autoplay" ;;
     start)
       "$here/frame-times.sh" -n "$rounds" -w 1080x1920 -f 30 -- \
         "game|dotnet $dll --autoplay" "game, no shader cache|MESA_SHADER_CACHE_DISABLE=true dotnet $dll --autoplay" ;;

@@ -31,8 +31,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     // A frame that begins drawing this far into its period has no room left for the renderer's work ahead (a
     // piece of it costs up to some 6 ms on llvmpipe, the frame's own drawing some 7 ms at 540 × 960).
     private const double SlackBeforeDrawing = 0.004;
-    private double[] _workMs = new double[1024];
-    private int _workCount;
+    // The drawing time of every frame, as a histogram: a session of any length keeps fixed memory and recording allocates nothing.
+    private readonly RunStatistics _work = new();
     private Scene? _lastScene;
     private string? _capturePath;
     private string? _hotkeyShot;
@@ -139,15 +139,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     /// <summary>Median and 99th percentile, in milliseconds, of the time each frame spent drawing (without waiting for the frame rate).</summary>
     public (double Median, double P99) DrawTime
     {
-        get
-        {
-            if (_workCount == 0)
-                return (0, 0);
-            var sorted = new double[_workCount];
-            Array.Copy(_workMs, sorted, _workCount);
-            Array.Sort(sorted);
-            return (sorted[(_workCount - 1) / 2], sorted[(int)Math.Min(_workCount - 1, Math.Ceiling(0.99 * _workCount) - 1)]);
-        }
+        get => (_work.FrameTimeQuantile(0.5), _work.FrameTimeQuantile(0.99));
     }
 
     /// <summary>Writes the window's size and the screen's dpi into <paramref name="screen"/>; the frames keep them current.</summary>
@@ -271,7 +263,8 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
         {
             Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
-        DrawInterface(screen);
+        if (!_renderer.FloorProbe)
+            DrawInterface(screen);
 
         if (_capturePath is not null)
             Capture(_capturePath);
@@ -361,9 +354,7 @@ public sealed class WindowBackend : IFrameBackend, IDisposable
     {
         if (_capturePath is not null)
             return;
-        if (_workCount == _workMs.Length)
-            Array.Resize(ref _workMs, _workMs.Length * 2);
-        _workMs[_workCount++] = ms;
+        _work.RecordFrame(ms);
     }
 
     private void UpdateScreen(ScreenInfo screen)

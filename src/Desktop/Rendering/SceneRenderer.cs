@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer
     private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaa = null!;
     // Compiled when first needed (the plain resolve at start-up when multisampling is available): the sky serves
     // only some settings, the plain resolve only multisampled frames or frames without anti-aliasing.
-    private ShaderProgram? _sky, _resolve;
+    private ShaderProgram? _sky, _resolve, _floor;
     private bool _direct;
     // The resolve pass paints the sky instead of the scene pass: the way it was done before, for comparisons.
     // On llvmpipe the scene's sky pass is the cheaper of the two: early depth testing leaves it only the
@@ -81,6 +81,12 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The same for the shadow pass, in shadow-map texels (the shadow's filter spreads an edge over about two).</summary>
     public float LodShadowTexelError { get; set; } = 1f;
 
+    /// <summary>
+    /// True when frames draw the floor probe instead of the scene (RUNNINGSUM_DRAW=floor): a clear, one lit
+    /// full-screen shade into the offscreen target, then the usual anti-aliasing and present; no interface.
+    /// </summary>
+    public bool FloorProbe { get; private set; }
+
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleRenderers { get; private set; }
 
@@ -103,6 +109,18 @@ internal sealed unsafe partial class SceneRenderer
         _skyInResolve = Environment.GetEnvironmentVariable("RUNNINGSUM_SKY") == "resolve";
         // RUNNINGSUM_DRAW=naive draws every renderer on its own in every pass, for comparisons.
         _naive = Environment.GetEnvironmentVariable("RUNNINGSUM_DRAW") == "naive";
+        // RUNNINGSUM_DRAW=floor draws no scene: one lit full-screen shade, anti-aliased and presented as the
+        // game's frames are (the rasteriser's floor for our look, measured at the same size in the same session).
+        FloorProbe = Environment.GetEnvironmentVariable("RUNNINGSUM_DRAW") == "floor";
+        if (FloorProbe)
+        {
+            _floor = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.FloorFragment));
+            if (!_floor.Valid)
+            {
+                error = "the floor probe's shader did not compile (see the log above)";
+                return false;
+            }
+        }
         _lodOn = !_naive && Environment.GetEnvironmentVariable("RUNNINGSUM_LOD") != "off";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
         var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
@@ -162,6 +180,11 @@ internal sealed unsafe partial class SceneRenderer
         Samples = used;
         _targetDrawn = !_direct;
         _frameSky = settings.Sky;
+        if (FloorProbe && !_direct)
+        {
+            DrawFloor(width, height);
+            return used;
+        }
         var camera = FindCamera(scene);
         var light = FindLight(scene);
         var preset = settings.Quality.Active;
@@ -346,6 +369,25 @@ internal sealed unsafe partial class SceneRenderer
         return program;
     }
 
+    /// <summary>The floor probe's frame: a clear and one lit full-screen shade into the offscreen target.</summary>
+    private void DrawFloor(int width, int height)
+    {
+        Gl.BindFramebuffer(Gl.Framebuffer, Target.DrawFramebuffer);
+        Gl.Viewport(0, 0, width, height);
+        Gl.DepthMask(1);
+        Gl.ClearColor(0f, 0f, 0f, 0f);
+        Gl.Clear(Gl.DepthBufferBit | Gl.ColorBufferBit);
+        Gl.Disable(Gl.DepthTest);
+        Gl.Disable(Gl.Blend);
+        Gl.Disable(Gl.CullFace);
+        Gl.UseProgram(_floor!.Id);
+        Gl.Uniform2f(_floor.TargetTexel, 1f / width, 1f / height);
+        Gl.BindVertexArray(_emptyVao);
+        Gl.DrawArrays(Gl.Triangles, 0, 3);
+        Gl.BindVertexArray(0);
+        RestoreState();
+    }
+
     private void DrawSky(SkyGradient sky)
     {
         Gl.Enable(Gl.DepthTest);
@@ -462,6 +504,7 @@ internal sealed unsafe partial class SceneRenderer
         _shadow.Unload();
         _sky?.Unload();
         _resolve?.Unload();
+        _floor?.Unload();
         _sky = _resolve = null;
         _resolveFxaa.Unload();
         Overlays.Release();

@@ -202,6 +202,26 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The rasteriser's floor for our look: one lit shade per pixel (a surface facing every way across the
+    /// screen, lit by a sun and two ambient colours with a highlight), drawn as one full-screen triangle.
+    /// </summary>
+    public const string FloorFragment = """
+        uniform vec2 targetTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy * targetTexel;
+            vec3 n = normalize(vec3(uv * 2.0 - 1.0, 1.0));
+            vec3 l = normalize(vec3(0.3, 1.0, 0.4));
+            vec3 h = normalize(l + vec3(0.0, 0.0, 1.0));
+            vec3 albedo = mix(vec3(0.9, 0.35, 0.2), vec3(0.2, 0.5, 0.9), uv.y);
+            vec3 ambient = mix(vec3(0.25, 0.22, 0.2), vec3(0.45, 0.5, 0.6), n.y * 0.5 + 0.5);
+            vec3 c = albedo * (ambient + max(dot(n, l), 0.0) * vec3(0.9)) + pow(max(dot(n, h), 0.0), 32.0) * 0.2;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Resolve of the scene target onto the window: scales it with linear filtering, and with FXAA defined
     /// smooths staircase edges by blending along them (after Lottes' FXAA: four diagonal neighbours' luma
     /// find the edge, two or four taps along it blend, a range check keeps detail). With SKY defined it also

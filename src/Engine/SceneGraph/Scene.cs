@@ -16,6 +16,10 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
+    // The live components whose type has a per-frame or physics-step callback, in creation order: a frame visits
+    // these, not every component of the scene (most pieces of a long course have neither).
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _fixedUpdating = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private long _nextCreationIndex;
@@ -122,6 +126,11 @@ public sealed class Scene
     {
         component.CreationIndex = _nextCreationIndex++;
         _components.Add(component);
+        var callbacks = ComponentCallbacks.Of(component);
+        if (callbacks.HasUpdate)
+            _updating.Add(component);
+        if (callbacks.HasFixedUpdate)
+            _fixedUpdating.Add(component);
     }
 
     internal void Unregister(Component component) => _destroyedSinceCompaction++;
@@ -158,11 +167,11 @@ public sealed class Scene
     internal void FixedUpdateComponents()
     {
         // Components created during the loop wait for the next step: the count is taken up front.
-        var count = _components.Count;
+        var count = _fixedUpdating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled && ComponentCallbacks.Of(c).HasFixedUpdate)
+            var c = _fixedUpdating[i];
+            if (c.Started && c.IsActiveAndEnabled)
                 Invoke(c, static x => x.FixedUpdate());
         }
     }
@@ -170,11 +179,11 @@ public sealed class Scene
     /// <summary>Per-frame callbacks of every active component, in creation order.</summary>
     internal void UpdateComponents()
     {
-        var count = _components.Count;
+        var count = _updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled && ComponentCallbacks.Of(c).HasUpdate)
+            var c = _updating[i];
+            if (c.Started && c.IsActiveAndEnabled)
                 Invoke(c, static x => x.Update());
         }
     }
@@ -185,6 +194,8 @@ public sealed class Scene
         if (_destroyedSinceCompaction == 0)
             return;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _updating.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdating.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         _destroyedSinceCompaction = 0;
     }

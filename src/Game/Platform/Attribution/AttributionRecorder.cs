@@ -50,11 +50,7 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
         _started = true;
         var present = !string.IsNullOrEmpty(config.AppToken);
         // The start itself is recorded either way, so a run without a token is visible in the data.
-        Enqueue("start", null, new Dictionary<string, object?>
-        {
-            ["app_token_present"] = present,
-            ["environment"] = config.Environment == AttributionEnvironment.Production ? "production" : "sandbox",
-        });
+        Enqueue(new Row { Kind = "start", TokenPresent = present, Environment = config.Environment == AttributionEnvironment.Production ? "production" : "sandbox" });
         _enabled = present;
         if (!present)
             Log.Warning("Attribution: no app token; attribution is off");
@@ -65,7 +61,7 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
     {
         if (!_enabled || string.IsNullOrEmpty(attributionEvent.EventToken))
             return;
-        Enqueue("event", attributionEvent.Name, new Dictionary<string, object?>());
+        Enqueue(new Row { Kind = "event", Name = attributionEvent.Name });
     }
 
     /// <inheritdoc />
@@ -73,13 +69,10 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
     {
         if (!_enabled)
             return;
-        Enqueue("ad_revenue", revenue.Source, new Dictionary<string, object?>
+        Enqueue(new Row
         {
-            ["revenue"] = double.IsFinite(revenue.Revenue) ? revenue.Revenue : 0.0,
-            ["currency"] = revenue.Currency,
-            ["network"] = revenue.AdRevenueNetwork,
-            ["ad_unit"] = revenue.AdRevenueUnit is { } unit ? Ads.AdNetworkSimulator.Mask(unit) : null,
-            ["placement"] = revenue.AdRevenuePlacement,
+            Kind = "ad_revenue", Name = revenue.Source, Revenue = revenue.Revenue, Currency = revenue.Currency,
+            Network = revenue.AdRevenueNetwork, AdUnit = revenue.AdRevenueUnit, Placement = revenue.AdRevenuePlacement,
         });
     }
 
@@ -92,13 +85,32 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
         _writer.Join(5000);
     }
 
-    private void Enqueue(string kind, string? name, Dictionary<string, object?> parameters)
+    /// <summary>Queues a record as its raw values: the writer's thread formats it, so tracking costs a frame nothing but the queue.</summary>
+    private void Enqueue(Row row)
     {
         if (_failed || _rows.IsAddingCompleted)
             return;
-        var row = new Row(_time.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture), kind, name, JsonSerializer.Serialize(parameters));
-        _rows.Add(row);
+        _rows.Add(row with { UtcTime = _time.GetUtcNow().UtcDateTime });
     }
+
+    /// <summary>The record's parameters as the table's JSON column holds them.</summary>
+    private static string ParamsOf(in Row row) => row.Kind switch
+    {
+        "start" => JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["app_token_present"] = row.TokenPresent,
+            ["environment"] = row.Environment,
+        }),
+        "ad_revenue" => JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["revenue"] = double.IsFinite(row.Revenue) ? row.Revenue : 0.0,
+            ["currency"] = row.Currency,
+            ["network"] = row.Network,
+            ["ad_unit"] = row.AdUnit is { } unit ? Ads.AdNetworkSimulator.Mask(unit) : null,
+            ["placement"] = row.Placement,
+        }),
+        _ => "{}",
+    };
 
     private void Write()
     {
@@ -114,11 +126,11 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
                     connection ??= Open();
                     using var insert = connection.CreateCommand();
                     insert.CommandText = "INSERT INTO attribution(utc_time, session, kind, name, params) VALUES ($t, $s, $k, $n, $p)";
-                    insert.Parameters.AddWithValue("$t", row.UtcTime);
+                    insert.Parameters.AddWithValue("$t", row.UtcTime.ToString("o", CultureInfo.InvariantCulture));
                     insert.Parameters.AddWithValue("$s", _session);
                     insert.Parameters.AddWithValue("$k", row.Kind);
                     insert.Parameters.AddWithValue("$n", (object?)row.Name ?? DBNull.Value);
-                    insert.Parameters.AddWithValue("$p", row.Params);
+                    insert.Parameters.AddWithValue("$p", ParamsOf(row));
                     insert.ExecuteNonQuery();
                     Written++;
                 }
@@ -145,5 +157,18 @@ public sealed class AttributionRecorder : IAttributionSdk, IDisposable
         return Analytics.AnalyticsSchema.Open(_databasePath, _time.GetUtcNow().UtcDateTime);
     }
 
-    private readonly record struct Row(string UtcTime, string Kind, string? Name, string Params);
+    /// <summary>One record as tracked; the fields a kind does not use stay default.</summary>
+    private readonly record struct Row
+    {
+        public DateTime UtcTime { get; init; }
+        public string Kind { get; init; }
+        public string? Name { get; init; }
+        public bool TokenPresent { get; init; }
+        public string? Environment { get; init; }
+        public double Revenue { get; init; }
+        public string? Currency { get; init; }
+        public string? Network { get; init; }
+        public string? AdUnit { get; init; }
+        public string? Placement { get; init; }
+    }
 }

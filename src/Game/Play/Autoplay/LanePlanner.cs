@@ -125,6 +125,8 @@ public sealed class LanePlanner
         private float _furthest;
         private SearchState? _furthestNode;
         private long _runs;
+        private long _steps;
+        private int _peakStates = 1;
 
         /// <summary>The states at the start of the section to come.</summary>
         public List<SearchState> States { get; private set; } = [new(new RunnerSimulation(model, planner._options.SpeedMultiplier), 1, null, 0f, 0f, 1)];
@@ -148,6 +150,7 @@ public sealed class LanePlanner
             {
                 var tries = _tries[i];
                 _runs += tries.Runs;
+                _steps += tries.Steps;
                 if (tries.Failed && tries.FailureZ > _furthest)
                 {
                     _furthest = tries.FailureZ;
@@ -158,6 +161,7 @@ public sealed class LanePlanner
             }
             ReleaseStates();
             States = new List<SearchState>(_next.Values);
+            _peakStates = Math.Max(_peakStates, States.Count);
             Cap();
         }
 
@@ -177,6 +181,7 @@ public sealed class LanePlanner
                 sim.ClearContacts();
                 var outcome = sim.RunTo(end, target, planner._options.MaxShift);
                 tries.Runs++;
+                tries.Steps += sim.Steps - state.Sim!.Steps;
                 if (outcome is RunOutcome.Broken or RunOutcome.Dropped or RunOutcome.TimedOut)
                 {
                     // The first of the furthest, as the search keeps it.
@@ -261,6 +266,7 @@ public sealed class LanePlanner
                 probe.ClearContacts();
                 var outcome = probe.RunTo(end, target + side * margin, planner._options.MaxShift);
                 tries.Runs++;
+                tries.Steps += probe.Steps - from.Steps;
                 var same = outcome == result.Outcome && probe.ContactHash == result.ContactHash;
                 planner._pool.Add(probe);
                 if (!same)
@@ -321,6 +327,8 @@ public sealed class LanePlanner
                 BestFailure = best is null ? _bestFailure : RunOutcome.Completed,
                 FurthestZ = best is null ? _furthest : model.GoalDistance,
                 SectionRuns = _runs,
+                SimulatedSteps = _steps,
+                PeakStates = _peakStates,
             };
         }
     }
@@ -335,9 +343,11 @@ public sealed class LanePlanner
         public RunOutcome FailureOutcome;
         public float FailureTarget;
         public long Runs;
+        public long Steps;
 
         public void Clear()
         {
+            Steps = 0;
             Index.Clear();
             Choices.Clear();
             Failed = false;

@@ -59,4 +59,13 @@ public sealed class PlanReport
     /// grows with the sections and the states kept per section, not with the pieces of the whole course.
     /// </summary>
     public long SectionRuns { get; init; }
+
+    /// <summary>
+    /// Physics steps simulated in those runs: the planner's work free of the machine's speed, and the figure
+    /// that stays in proportion to the course's length when the search is linear.
+    /// </summary>
+    public long SimulatedSteps { get; init; }
+
+    /// <summary>Most states reached at one section boundary, before the state cap (<see cref="PlannerOptions.MaxStates"/>).</summary>
+    public int PeakStates { get; init; }
 }

@@ -42,8 +42,14 @@ public sealed partial class RunnerSimulation
     /// <summary>Physics steps at the start of play before the first drag can steer.</summary>
     public const int StartupSteps = 2;
 
-    /// <summary>Longest simulated run, seconds.</summary>
+    /// <summary>
+    /// Longest simulated run on a course of ordinary length, seconds; a longer course gets
+    /// <see cref="TimeLimitFactor"/> times its time at the attempt's base speed (see <see cref="TimeLimitOf"/>).
+    /// </summary>
     public const float TimeLimit = 240f;
+
+    /// <summary>A run may take this many times the course's time at its base speed before it counts as timed out.</summary>
+    public const float TimeLimitFactor = 4f;
 
     /// <summary>Slots of a new simulation's piece ring (a power of two); it grows when more pieces are in reach at once.</summary>
     private const int InitialRing = 16;
@@ -71,6 +77,7 @@ public sealed partial class RunnerSimulation
     private int _hopEndStep = -1;
     private int _steps;
     private float _time;
+    private float _timeLimit;
     private float _lastDisplayTime;
     private int _decreaser = -1;
     private int _goalNumber = -1;
@@ -133,6 +140,20 @@ public sealed partial class RunnerSimulation
     /// <summary>The level being played.</summary>
     public CourseModel Model => _model;
 
+    /// <summary>
+    /// Simulated seconds after which a run on <paramref name="model"/> at <paramref name="speedMultiplier"/> counts
+    /// as timed out: <see cref="TimeLimit"/>, or <see cref="TimeLimitFactor"/> times the course's time at its base
+    /// speed when that is longer. The limit only ends runs that stall (a decreaser that holds the runner back for
+    /// good); a fixed one would end every run on a course long enough, however well it goes.
+    /// </summary>
+    public static float TimeLimitOf(CourseModel model, float speedMultiplier)
+    {
+        var unitsPerSecond = model.Speed * speedMultiplier / StepSeconds;
+        if (!(unitsPerSecond > 0f) || !float.IsFinite(model.GoalDistance))
+            return TimeLimit;
+        return MathF.Max(TimeLimit, TimeLimitFactor * model.GoalDistance / unitsPerSecond);
+    }
+
     public float X => _x;
 
     public float Y => _y;
@@ -194,6 +215,7 @@ public sealed partial class RunnerSimulation
         _phase = RunnerPhase.Moving;
         _outcome = RunOutcome.Running;
         _speedMultiplier = speedMultiplier;
+        _timeLimit = TimeLimitOf(_model, speedMultiplier);
         _currentSpeed = _model.Speed;
         _jumpStartZ = _jumpPeakDistance = _jumpPeakHeight = 0f;
         _hopEndStep = -1;
@@ -237,7 +259,7 @@ public sealed partial class RunnerSimulation
         _number = other._number; _displayNumber = other._displayNumber;
         _displayScale = other._displayScale; _displayWidth = other._displayWidth; _digitCount = other._digitCount;
         _phase = other._phase; _outcome = other._outcome;
-        _speedMultiplier = other._speedMultiplier; _currentSpeed = other._currentSpeed;
+        _speedMultiplier = other._speedMultiplier; _timeLimit = other._timeLimit; _currentSpeed = other._currentSpeed;
         _jumpStartZ = other._jumpStartZ; _jumpPeakDistance = other._jumpPeakDistance; _jumpPeakHeight = other._jumpPeakHeight;
         _hopEndStep = other._hopEndStep; _steps = other._steps; _time = other._time;
         _lastDisplayTime = other._lastDisplayTime; _decreaser = other._decreaser;
@@ -381,7 +403,7 @@ public sealed partial class RunnerSimulation
             return;
         _steps++;
         _time = _steps * StepSeconds;
-        if (_time > TimeLimit)
+        if (_time > _timeLimit)
         {
             _outcome = RunOutcome.TimedOut;
             return;

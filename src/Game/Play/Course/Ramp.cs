@@ -38,6 +38,19 @@ public sealed class Ramp : Component, ICollidable
     {
         // The wedge follows the first part of the arc, so the runner seems to ride up its slope.
         if (_wedge is not null)
-            _wedge.Mesh = CourseMeshes.CreateRampWedge(_peakHeight, _peakDistance);
+            _wedge.Mesh = Scene.Services.GetOrAdd(static () => new WedgeMeshes()).Of(_peakHeight, _peakDistance);
+    }
+
+    /// <summary>The scene's wedge meshes, one per arc: the ramps of every level share them instead of building one each.</summary>
+    private sealed class WedgeMeshes
+    {
+        private readonly Dictionary<(float, float), Mesh> _byArc = new();
+
+        public Mesh Of(float peakHeight, float peakDistance)
+        {
+            if (!_byArc.TryGetValue((peakHeight, peakDistance), out var mesh))
+                _byArc[(peakHeight, peakDistance)] = mesh = CourseMeshes.CreateRampWedge(peakHeight, peakDistance);
+            return mesh;
+        }
     }
 }

@@ -41,7 +41,7 @@ public sealed class ShardBurst : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        _mesh = RoundedBoxMesh.Create(new Vector3(_size), _size * 0.2f);
+        _mesh = Scene.Services.GetOrAdd(static () => new ShardMeshes()).Of(_size);
         _shards = new Node[_count];
         _velocities = new Vector3[_count];
         _spins = new Vector3[_count];
@@ -101,6 +101,22 @@ public sealed class ShardBurst : Component
             shard.LocalPosition += _velocities[i] * dt;
             shard.LocalRotation *= Euler.FromEulerDegrees(_spins[i] * dt);
             shard.LocalScale *= shrink;
+        }
+    }
+
+    /// <summary>
+    /// The scene's shard meshes, one per edge length: every burst of a size shares its cube, so a burst made for a
+    /// new level (its runner's pool goes with the last level) builds its nodes but no mesh.
+    /// </summary>
+    private sealed class ShardMeshes
+    {
+        private readonly Dictionary<float, Mesh> _bySize = new();
+
+        public Mesh Of(float size)
+        {
+            if (!_bySize.TryGetValue(size, out var mesh))
+                _bySize[size] = mesh = RoundedBoxMesh.Create(new Vector3(size), size * 0.2f);
+            return mesh;
         }
     }
 }

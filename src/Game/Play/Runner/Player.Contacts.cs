@@ -51,7 +51,12 @@ public sealed partial class Player
         switch (other.Node.GetComponent<ICollidable>())
         {
             case Partition partition:
-                _partitionTransforms.RemoveAll(n => n == partition.Node);
+                // In order and without a closure: the pushes add up in the order the walls were met.
+                for (var i = _partitionTransforms.Count - 1; i >= 0; i--)
+                {
+                    if (_partitionTransforms[i] == partition.Node)
+                        _partitionTransforms.RemoveAt(i);
+                }
                 break;
             case Saw saw:
                 OnExitSaw(saw);
