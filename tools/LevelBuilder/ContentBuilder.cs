@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Tools.LevelBuilder.Blueprints;
 using RunningSum.Tools.LevelBuilder.Generation;

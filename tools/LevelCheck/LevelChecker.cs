@@ -2,7 +2,7 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Tools.LevelCheck;

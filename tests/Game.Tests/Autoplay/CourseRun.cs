@@ -5,7 +5,7 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
 

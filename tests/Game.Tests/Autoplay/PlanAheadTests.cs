@@ -1,6 +1,6 @@
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Tests.Autoplay;

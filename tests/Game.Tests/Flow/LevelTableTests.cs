@@ -1,7 +1,7 @@
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Tests.Flow;
 

@@ -2,7 +2,7 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Tools.LevelCheck;
 
 namespace RunningSum.LevelTools.Tests.Behaviour;

@@ -3,7 +3,7 @@ using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.LevelTools.Tests.Regression;

@@ -5,7 +5,7 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Course;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
 using RunningSum.Tools.LevelBuilder.Blueprints;
 

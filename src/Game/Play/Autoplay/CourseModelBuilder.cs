@@ -1,6 +1,6 @@
 using System.Numerics;
 using RunningSum.Game.Play.Course;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Autoplay;

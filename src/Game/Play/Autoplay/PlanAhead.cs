@@ -1,6 +1,6 @@
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Autoplay;
 

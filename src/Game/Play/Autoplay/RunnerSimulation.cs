@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Autoplay;

@@ -1,4 +1,4 @@
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Course;
 

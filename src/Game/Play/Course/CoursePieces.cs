@@ -2,7 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum.Game.Play.Course;

@@ -3,6 +3,7 @@ using RunningSum.Engine.Meshes;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Course;

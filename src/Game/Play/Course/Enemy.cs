@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Tweens;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Course;

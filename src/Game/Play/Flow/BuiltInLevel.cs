@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Flow;
 

@@ -4,7 +4,7 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Cameras;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Play.Ui;

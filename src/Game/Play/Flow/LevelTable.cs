@@ -3,7 +3,7 @@ using System.Text.Json;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Flow;
 

@@ -1,7 +1,8 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Flow;
 
 /// <summary>Turns a read level document into a template: a root with its <see cref="Level"/> and one child per piece.</summary>
 public static class LevelTemplateFactory

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Flow.Templates;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Flow;

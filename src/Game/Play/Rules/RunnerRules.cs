@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Runner;
+namespace RunningSum.Game.Play.Rules;
 
 /// <summary>
 /// The runner's rules as numbers and small laws, read by the game's runner and pieces and by the planning

@@ -6,6 +6,7 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Tweens;
 using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Rules;
 
 namespace RunningSum.Game.Play.Runner;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Tweens;
 using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Services.Sound;
 
 namespace RunningSum.Game.Play.Runner;

@@ -3,6 +3,7 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Tweens;
 using RunningSum.Game.Play.Course;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Services.Sound;
 
 namespace RunningSum.Game.Play.Runner;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RunningSum.Engine.Tweens;
+using RunningSum.Game.Play.Rules;
 
 namespace RunningSum.Game.Play.Runner;
 

@@ -7,6 +7,7 @@ using RunningSum.Engine.Tweens;
 using RunningSum.Game.Play.Cameras;
 using RunningSum.Game.Play.Course;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Rules;
 using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Systems;
 

@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>
 /// A set of piece definitions. Every public class of the game assembly that implements it and has a

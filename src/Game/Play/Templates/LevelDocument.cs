@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>A level template as read from its JSON file: the level's own values and its pieces.</summary>
 public sealed class LevelDocument

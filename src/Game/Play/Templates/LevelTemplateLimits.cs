@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RunningSum.Game.Play.Runner;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>
 /// The ranges an authored value must lie in and the caps on the work one template can ask for. A value

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using RunningSum.Engine.Logging;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>
 /// Reads level templates from JSON. Every fault is logged as an error naming the file, the node (its index

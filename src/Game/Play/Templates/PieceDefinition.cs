@@ -1,6 +1,6 @@
 using RunningSum.Engine.SceneGraph;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>
 /// A piece template built in code: its kind in the <see cref="PieceSchema"/> (name and accepted values) and

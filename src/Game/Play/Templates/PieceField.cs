@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>One authored value a piece accepts: its field name, its type, whether a template must give it, and its default.</summary>
 /// <param name="Name">The field's name as templates spell it, e.g. "_startNumber".</param>

@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>The JSON type an authored value must have.</summary>
 public enum PieceFieldType

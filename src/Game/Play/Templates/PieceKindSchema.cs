@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>One kind of piece in the <see cref="PieceSchema"/>: its name in templates and the fields it accepts.</summary>
 public sealed class PieceKindSchema

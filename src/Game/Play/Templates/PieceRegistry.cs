@@ -1,7 +1,7 @@
 using System.Reflection;
 using RunningSum.Engine.Logging;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>Piece definitions by piece name; level templates name their pieces from it.</summary>
 public sealed class PieceRegistry

@@ -1,4 +1,4 @@
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>
 /// Every kind of piece a level template may name, with its fields and their defaults: the one list that the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>The authored values of one template node, already checked against its piece's fields.</summary>
 public sealed class PieceValues

@@ -1,6 +1,6 @@
 using RunningSum.Engine.Logging;
 
-namespace RunningSum.Game.Play.Flow.Templates;
+namespace RunningSum.Game.Play.Templates;
 
 /// <summary>The faults of one template: each is logged as an error naming the file and where it lies, and counted.</summary>
 internal sealed class TemplateFaults(string file, List<string>? errors)
