@@ -13,7 +13,7 @@ namespace RunningSum.Game.Play.Cameras;
 /// interface's top row and the banner (<see cref="SetViewMargins"/>); in the goal, the next standing panel's
 /// number and the stopped runner's number whole. It snaps into place when a level starts and offers two shakes.
 /// </summary>
-public sealed class CameraManager : Component
+public sealed class CameraManager : Component, ICameraShake
 {
     private static readonly Vector3 StopForward = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
 

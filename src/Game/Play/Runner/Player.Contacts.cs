@@ -98,7 +98,7 @@ public sealed partial class Player
     {
         if (_state != State.Goal)
             return;
-        _cameraManager?.ShakeWeak();
+        _cameraShake?.ShakeWeak();
         if (panel.Collide(this))
         {
             _vibrator?.VibrateStrong();

@@ -76,7 +76,7 @@ public sealed partial class Player
         }
         else if (_state is State.Moving or State.Jumping)
         {
-            _cameraManager?.ShakeStrong();
+            _cameraShake?.ShakeStrong();
             OnBroken(FailureCause.TooBig);
         }
     }

@@ -63,7 +63,7 @@ public sealed partial class Player : Component, IDroppable
 
     private IRunnerLevel? _level;
     private IVibrator? _vibrator;
-    private CameraManager? _cameraManager;
+    private ICameraShake? _cameraShake;
     private Tween? _increaseNumberTweener;
     private State _state;
     private int _currentNumber;
@@ -173,11 +173,11 @@ public sealed partial class Player : Component, IDroppable
 
     /// <summary>Sets the runner up for a level; called once by the level's set-up.</summary>
     public void Init(IRunnerLevel level, int maximunNum, float characterSize, float defaultScale, IVibrator vibrator,
-        CameraManager cameraManager, float speedMultiplier)
+        ICameraShake cameraShake, float speedMultiplier)
     {
         _level = level;
         _vibrator = vibrator;
-        _cameraManager = cameraManager;
+        _cameraShake = cameraShake;
         Node.Position = Vector3.Zero;
         _state = State.Moving;
         _currentNumber = _startNumber;

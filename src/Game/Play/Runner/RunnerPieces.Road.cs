@@ -1,6 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
+using RunningSum.Game.Play.Rules;
 
 namespace RunningSum.Game.Play.Runner;
 
@@ -17,10 +18,10 @@ public sealed partial class RunnerPieces
     public const float EdgeBevel = 0.1f;
 
     /// <summary>Length of one tile along the road, world units.</summary>
-    public const float TileLength = 1.5f;
+    public const float TileLength = RoadTiles.Length;
 
     /// <summary>Preferred width of one tile across the road, world units (the lanes are about this wide).</summary>
-    public const float TileWidth = 1.5f;
+    public const float TileWidth = RoadTiles.Width;
 
     /// <summary>Lighter tiles of the checker.</summary>
     public static readonly Color4 TileColorA = new(0.85f, 0.83f, 0.80f);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Rules;
 
 namespace RunningSum.Game.Play.Templates;
 
@@ -82,7 +82,7 @@ public static class LevelTemplateLimits
 
     /// <summary>Road tiles a ground piece of <paramref name="scale"/> asks for (its top is tiled by rows and columns).</summary>
     public static long TilesOf(Vector3 scale) =>
-        (long)Math.Ceiling(scale.X / RunnerPieces.TileWidth) * (long)Math.Ceiling(scale.Z / RunnerPieces.TileLength);
+        (long)Math.Ceiling(scale.X / RoadTiles.Width) * (long)Math.Ceiling(scale.Z / RoadTiles.Length);
 
     private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 }
