@@ -7,11 +7,12 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Cameras;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
+using RunningSum.Game.Play.Ui;
 using RunningSum.Game.Play.Ui.Screens;
-using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Services.Sound;
 using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Flow;
@@ -25,7 +26,7 @@ namespace RunningSum.Game.Play.Flow;
 /// Manager.Routines.cs, building a playable level (skipping broken ones) in Manager.Levels.cs, the
 /// interstitial pacing in Manager.Pacing.cs and the run statistics in Manager.Statistics.cs.
 /// </summary>
-public sealed partial class Manager : Component
+public sealed partial class Manager : Component, ILevelFlowView
 {
     /// <summary>The game state.</summary>
     public enum State
@@ -121,6 +122,12 @@ public sealed partial class Manager : Component
 
     /// <summary>The goal of the scene.</summary>
     public Goal? Goal => _goal;
+
+    bool ILevelFlowView.IsGameOver => _state == State.GameOver;
+
+    Player? ILevelFlowView.CurrentPlayer => _currentLevel?.Player;
+
+    bool ILevelFlowView.VibrationEnabled => _systemService is not { VibrationEnabled: false };
 
     /// <summary>Authors the manager's scene references; call before its node is switched on.</summary>
     public void Setup(ManagerReferences references)

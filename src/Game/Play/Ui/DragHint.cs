@@ -2,7 +2,6 @@ using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Game.Play.Ui;
 
@@ -23,7 +22,7 @@ public sealed class DragHint : Component
     /// <summary>Seconds of one slide there and back.</summary>
     public const float Period = 1.6f;
 
-    private Manager? _manager;
+    private ILevelFlowView? _flow;
     private Node? _hint;
     private RectTransform? _hand;
     private bool _dragged;
@@ -74,11 +73,11 @@ public sealed class DragHint : Component
     /// <summary>The pause panel: the hint hides while it is open, so nothing moves under its shade.</summary>
     public PausePanel? Pause { get; set; }
 
-    /// <summary>The manager whose level index decides whether the hint shows.</summary>
-    public Manager? Manager
+    /// <summary>The level flow whose level index decides whether the hint shows.</summary>
+    public ILevelFlowView? Flow
     {
-        get => _manager;
-        set => _manager = value;
+        get => _flow;
+        set => _flow = value;
     }
 
     /// <summary>The hand's x offset at <paramref name="seconds"/> of real time: a sine of <see cref="Travel"/> and <see cref="Period"/>.</summary>
@@ -107,7 +106,7 @@ public sealed class DragHint : Component
     {
         if (_hint is null || _hand is null)
             return;
-        var show = !_dragged && _manager is not null && _manager.LevelIndex < HintLevels && _manager.state != Manager.State.GameOver
+        var show = !_dragged && _flow is not null && _flow.LevelIndex < HintLevels && !_flow.IsGameOver
             && Pause is not { IsOpen: true } && Clock.EffectiveTimeScale > 0f;
         if (show != _hint.ActiveSelf)
             _hint.SetActive(show);

@@ -3,14 +3,13 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Tweens;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Ui;
 
 /// <summary>
 /// Tells the player why an attempt failed, in the failure wait before the replay: "Too big!", "Worn down
-/// to 0" or "Fell off!" pops in over the road. It watches the manager and the runner and hides once the
+/// to 0" or "Fell off!" pops in over the road. It watches the level flow and the runner and hides once the
 /// next attempt's runner exists; it changes nothing in play.
 /// </summary>
 public sealed class FailureCaption : Component
@@ -18,7 +17,7 @@ public sealed class FailureCaption : Component
     /// <summary>Seconds of the pop-in.</summary>
     public const float PopSeconds = 0.16f;
 
-    private Manager? _manager;
+    private ILevelFlowView? _flow;
     private UiText? _text;
     private Node? _label;
     private Player? _shownFor;
@@ -53,11 +52,11 @@ public sealed class FailureCaption : Component
         return caption;
     }
 
-    /// <summary>The manager whose attempts the caption follows.</summary>
-    public Manager? Manager
+    /// <summary>The level flow whose attempts the caption follows.</summary>
+    public ILevelFlowView? Flow
     {
-        get => _manager;
-        set => _manager = value;
+        get => _flow;
+        set => _flow = value;
     }
 
     /// <inheritdoc />
@@ -65,8 +64,8 @@ public sealed class FailureCaption : Component
     {
         if (_label is null || _text is null)
             return;
-        var player = _manager?.CurrentLevel?.Player;
-        var failed = _manager is { state: Manager.State.GameOver } && player is { IsDestroyed: false } && player.FailureCause != FailureCause.None;
+        var player = _flow?.CurrentPlayer;
+        var failed = _flow is { IsGameOver: true } && player is { IsDestroyed: false } && player.FailureCause != FailureCause.None;
         if (!failed)
         {
             if (_label.ActiveSelf)

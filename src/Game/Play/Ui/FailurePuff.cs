@@ -1,7 +1,6 @@
 using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
 
@@ -14,7 +13,7 @@ namespace RunningSum.Game.Play.Ui;
 /// </summary>
 public sealed class FailurePuff : Component
 {
-    private Manager? _manager;
+    private ILevelFlowView? _flow;
     private ParticleEffect? _flakes;
     private ParticleEffect? _glow;
     private Player? _shownFor;
@@ -61,11 +60,11 @@ public sealed class FailurePuff : Component
         return puff;
     }
 
-    /// <summary>The manager whose attempts the puff follows.</summary>
-    public Manager? Manager
+    /// <summary>The level flow whose attempts the puff follows.</summary>
+    public ILevelFlowView? Flow
     {
-        get => _manager;
-        set => _manager = value;
+        get => _flow;
+        set => _flow = value;
     }
 
     /// <summary>Times the puff has fired.</summary>
@@ -74,7 +73,7 @@ public sealed class FailurePuff : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        var player = _manager?.CurrentLevel?.Player;
+        var player = _flow?.CurrentPlayer;
         if (player is null || player.IsDestroyed || player.FailureCause == FailureCause.None)
         {
             _shownFor = null;

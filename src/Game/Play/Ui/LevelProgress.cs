@@ -2,7 +2,6 @@ using System.Numerics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Runner;
 
 namespace RunningSum.Game.Play.Ui;
@@ -17,7 +16,7 @@ public sealed class LevelProgress : Component
     /// <summary>Width of the bar's track, reference pixels.</summary>
     public const float TrackWidth = 440f;
 
-    private Manager? _manager;
+    private ILevelFlowView? _flow;
     private RectTransform? _fill;
     private float _shown = -1f;
 
@@ -29,7 +28,7 @@ public sealed class LevelProgress : Component
     /// with <paramref name="size"/>, and the component on the backing that fills the bar. Build it before the
     /// label, so the label draws over it.
     /// </summary>
-    public static LevelProgress Build(Scene scene, Node canvas, Vector2 position, Vector2 size, Manager? manager = null)
+    public static LevelProgress Build(Scene scene, Node canvas, Vector2 position, Vector2 size, ILevelFlowView? flow = null)
     {
         var backing = InterfaceParts.Rect(scene, "LevelBacking", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
             position + new Vector2(0f, 6f), new Vector2(size.X * 0.78f, size.Y + 44f));
@@ -56,15 +55,15 @@ public sealed class LevelProgress : Component
 
         var progress = backing.Node.AddComponent<LevelProgress>();
         progress._fill = fill;
-        progress._manager = manager;
+        progress._flow = flow;
         return progress;
     }
 
-    /// <summary>The manager whose level the bar follows; set once the manager exists.</summary>
-    public Manager? Manager
+    /// <summary>The level flow whose level the bar follows; set once the flow exists.</summary>
+    public ILevelFlowView? Flow
     {
-        get => _manager;
-        set => _manager = value;
+        get => _flow;
+        set => _flow = value;
     }
 
     /// <summary>The bar's fill for a runner at <paramref name="runnerZ"/> with the goal at <paramref name="goalZ"/>: 0 to 1.</summary>
@@ -76,9 +75,8 @@ public sealed class LevelProgress : Component
     {
         if (_fill is null)
             return;
-        var level = _manager?.CurrentLevel;
-        var player = level?.Player;
-        var goal = _manager?.Goal;
+        var player = _flow?.CurrentPlayer;
+        var goal = _flow?.Goal;
         var progress = player is null || goal is null || player.IsDestroyed ? 0f : FillFor(player.Node.Position.Z, goal.Node.Position.Z);
         // A runner stopped by a panel is done: the bar shows the whole road.
         if (player is { CurrentState: Player.State.Stop })

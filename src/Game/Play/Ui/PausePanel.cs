@@ -3,7 +3,6 @@ using RunningSum.Engine.Platform;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Game.Play.Ui;
 
@@ -19,7 +18,7 @@ public sealed class PausePanel : Component
     private UiText? _soundLabel;
     private UiText? _vibrationLabel;
     private SoundSwitch? _sound;
-    private Manager? _manager;
+    private ILevelFlowView? _flow;
     private Action<InputKey>? _onKey;
     private Action<bool>? _onSuspend;
 
@@ -68,11 +67,11 @@ public sealed class PausePanel : Component
         return pause;
     }
 
-    /// <summary>The manager whose vibration switch the panel's Vibration button uses.</summary>
-    public Manager? Manager
+    /// <summary>The level flow whose vibration switch the panel's Vibration button uses.</summary>
+    public ILevelFlowView? Flow
     {
-        get => _manager;
-        set => _manager = value;
+        get => _flow;
+        set => _flow = value;
     }
 
     /// <inheritdoc />
@@ -135,7 +134,7 @@ public sealed class PausePanel : Component
 
     private void ToggleVibration()
     {
-        _manager?.ToggleVibration();
+        _flow?.ToggleVibration();
         RefreshLabels();
     }
 
@@ -144,6 +143,6 @@ public sealed class PausePanel : Component
         if (_soundLabel is not null)
             _soundLabel.Text = _sound is { SoundOn: false } ? "Sound: off" : "Sound: on";
         if (_vibrationLabel is not null)
-            _vibrationLabel.Text = _manager?.SystemService is { VibrationEnabled: false } ? "Vibration: off" : "Vibration: on";
+            _vibrationLabel.Text = _flow is { VibrationEnabled: false } ? "Vibration: off" : "Vibration: on";
     }
 }

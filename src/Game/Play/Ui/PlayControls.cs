@@ -1,5 +1,3 @@
-using RunningSum.Game.Play.Flow;
-
 namespace RunningSum.Game.Play.Ui;
 
 /// <summary>
@@ -8,14 +6,14 @@ namespace RunningSum.Game.Play.Ui;
 /// </summary>
 public sealed record PlayControls(LevelProgress Progress, FailureCaption Caption, FailurePuff Puff, DragHint Hint, SoundSwitch Sound, PausePanel Pause)
 {
-    /// <summary>Hands every part the manager whose levels it follows.</summary>
-    public void Attach(Manager manager)
+    /// <summary>Hands every part the level flow whose levels it follows.</summary>
+    public void Attach(ILevelFlowView flow)
     {
-        Progress.Manager = manager;
-        Caption.Manager = manager;
-        Puff.Manager = manager;
-        Hint.Manager = manager;
+        Progress.Flow = flow;
+        Caption.Flow = flow;
+        Puff.Flow = flow;
+        Hint.Flow = flow;
         Hint.Pause = Pause;
-        Pause.Manager = manager;
+        Pause.Flow = flow;
     }
 }
