@@ -40,6 +40,37 @@ public class LayerRuleTests
     }
 
     [Fact]
+    public void EveryPlayTypeBelongsToAnOrderedFolder()
+    {
+        var outside = new StringBuilder();
+        foreach (var type in References.Keys)
+            if (!GameLayers.IsCompilerMade(type) && GameLayers.Of(type) == "Play" && PlayFolders.Of(type) is null)
+                outside.AppendLine($"{type.FullName} is in no folder of Play's order ({string.Join(", ", PlayFolders.TopDown)})");
+        Assert.True(outside.Length == 0, outside.ToString());
+    }
+
+    [Fact]
+    public void NoPlayTypeReferencesAFolderAboveIt()
+    {
+        var upward = new List<string>();
+        foreach (var (from, targets) in References)
+        {
+            var fromFolder = PlayFolders.Of(from);
+            if (fromFolder is null) continue;
+            foreach (var to in targets)
+            {
+                var toFolder = PlayFolders.Of(to);
+                if (toFolder is not null && !PlayFolders.Allows(fromFolder, toFolder))
+                    upward.Add($"{from.FullName} (Play/{fromFolder}) references {to.FullName} (Play/{toFolder})");
+            }
+        }
+        upward.Sort(StringComparer.Ordinal);
+        Assert.True(upward.Count == 0,
+            $"{upward.Count} reference(s) point up inside Play ({string.Join(" -> ", PlayFolders.TopDown)}):\n" +
+            string.Join("\n", upward));
+    }
+
+    [Fact]
     public void EveryFileDeclaresTheNamespaceOfItsFolder()
     {
         var source = Path.Combine(RepositoryRoot(), "src", "Game");
