@@ -22,7 +22,7 @@ public static class UploadSetup
         var network = platform.Network;
         // Asked on the upload loop: both answers are safe to read from another thread.
         var uploader = new EventUploader(analytics.DatabasePath, context.DataDir, collector,
-            () => analytics.IsOpen && (settings.ConsentDialogState != ConsentDialogState.Applies || network.HasUserConsent));
+            () => analytics.IsOpen && (settings.ConsentDialogState != ConsentDialogState.Required || network.HasUserConsent));
         uploader.Start();
         return uploader;
     }

@@ -25,10 +25,10 @@ public sealed class AdServiceStartTests
     }
 
     [Theory]
-    [InlineData(true, ConsentDialogState.Applies, false)]
-    [InlineData(false, ConsentDialogState.Applies, true)]
-    [InlineData(false, ConsentDialogState.DoesNotApply, false)]
-    [InlineData(false, ConsentDialogState.Unknown, false)]
+    [InlineData(true, ConsentDialogState.Required, false)]
+    [InlineData(false, ConsentDialogState.Required, true)]
+    [InlineData(false, ConsentDialogState.NotRequired, false)]
+    [InlineData(false, ConsentDialogState.NotReported, false)]
     public void TheConsentDialogIsNeededOnlyWithoutConsentWhereItApplies(bool consent, ConsentDialogState state, bool needed)
     {
         var settings = AdScenario.Quiet();

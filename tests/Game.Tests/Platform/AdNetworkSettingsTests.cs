@@ -68,13 +68,39 @@ public sealed class AdNetworkSettingsTests
         Assert.Equal(["Old Default One", "Old Default Two"], settings.Networks.Select(n => n.Name));
     }
 
+    [Theory]
+    [InlineData("Required", ConsentDialogState.Required)]
+    [InlineData("notrequired", ConsentDialogState.NotRequired)]
+    [InlineData("NotReported", ConsentDialogState.NotReported)]
+    // Names an older build wrote: the stored file is its maker's own and keeps meaning what it said.
+    [InlineData("Applies", ConsentDialogState.Required)]
+    [InlineData("DoesNotApply", ConsentDialogState.NotRequired)]
+    [InlineData("Unknown", ConsentDialogState.NotReported)]
+    public void AConsentStateIsReadByTodaysNameOrAnOlderOneAndWrittenByTodays(string stored, ConsentDialogState expected)
+    {
+        var (settings, errors) = Parse("{\"countryCode\": \"DE\", \"consentDialogState\": \"" + stored + "\"}");
+
+        Assert.Empty(errors);
+        Assert.Equal(("DE", expected), (settings.CountryCode, settings.ConsentDialogState));
+        Assert.Contains("\"consentDialogState\": \"" + expected + "\"", settings.ToJson(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownConsentStateIsOneErrorAndTheRestOfTheFileIsKept()
+    {
+        var (settings, errors) = Parse("{\"countryCode\": \"DE\", \"consentDialogState\": \"Sometimes\"}");
+
+        Assert.Single(errors);
+        Assert.Equal(("DE", new AdNetworkSettings().ConsentDialogState), (settings.CountryCode, settings.ConsentDialogState));
+    }
+
     [Fact]
     public void GoodValuesAreKeptAndOmittedOnesDefault()
     {
         var (settings, errors) = Parse("{\"countryCode\": \"DE\", \"consentDialogState\": \"Applies\", \"neverClosesRate\": 1, " +
             "\"storeReview\": {\"launchError\": \"PlayStoreNotFound\", \"reviewRequestTimeInSeconds\": 60}}");
         Assert.Empty(errors);
-        Assert.Equal(("DE", ConsentDialogState.Applies, 1.0, "PlayStoreNotFound", (int?)60, 0.9),
+        Assert.Equal(("DE", ConsentDialogState.Required, 1.0, "PlayStoreNotFound", (int?)60, 0.9),
             (settings.CountryCode, settings.ConsentDialogState, settings.NeverClosesRate, settings.StoreReview.LaunchError,
              settings.StoreReview.ReviewRequestTimeInSeconds, settings.FillRate));
     }

@@ -79,7 +79,7 @@ public sealed class AdsProgramTests
             File.Delete(log);
         }
 
-        Assert.Contains(lines[0], l => l.EndsWith("ConsentDialogState: Applies", StringComparison.Ordinal));
+        Assert.Contains(lines[0], l => l.EndsWith("ConsentDialogState: Required", StringComparison.Ordinal));
         Assert.Contains(lines[0], l => l.EndsWith("Accept Gdpr: True", StringComparison.Ordinal));
         // The SDK kept the consent, so the second start does not ask again.
         Assert.DoesNotContain(lines[1], l => l.Contains("ConsentDialogState", StringComparison.Ordinal) || l.Contains("Gdpr", StringComparison.Ordinal));

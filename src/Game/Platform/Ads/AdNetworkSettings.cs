@@ -59,7 +59,7 @@ public sealed class AdNetworkSettings
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new ConsentDialogStateConverter(), new JsonStringEnumConverter() },
     };
 
     /// <summary>Real seconds from <c>InitializeSdk</c> to the initialised event.</summary>
@@ -72,7 +72,7 @@ public sealed class AdNetworkSettings
     public string CountryCode { get; set; } = "US";
 
     /// <summary>Consent dialog state reported at initialisation.</summary>
-    public ConsentDialogState ConsentDialogState { get; set; } = ConsentDialogState.DoesNotApply;
+    public ConsentDialogState ConsentDialogState { get; set; } = ConsentDialogState.NotRequired;
 
     /// <summary>Share of load requests that are filled, 0 to 1.</summary>
     public double FillRate { get; set; } = 0.9;
@@ -189,7 +189,7 @@ public sealed class AdNetworkSettings
         BannerRefreshSeconds = Check(source, "bannerRefreshSeconds", BannerRefreshSeconds, 1, 3600, d.BannerRefreshSeconds);
         if (!Enum.IsDefined(ConsentDialogState))
         {
-            Log.Error("Ad network settings: " + source + ": consentDialogState is not one of Unknown, Applies, DoesNotApply; using the default");
+            Log.Error("Ad network settings: " + source + ": consentDialogState is not one of NotReported, Required, NotRequired; using the default");
             ConsentDialogState = d.ConsentDialogState;
         }
         if (CountryCode is null || CountryCode.Length > 16)

@@ -136,7 +136,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
         {
             if (state != State.Created)
             {
-                var answer = state == State.Open ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
+                var answer = state == State.Open ? DependencyStatus.Available : DependencyStatus.OtherFailure;
                 mainThread.Post(() => onComplete(answer));
                 return;
             }
@@ -234,7 +234,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
                 if (state == State.Closed)
                 {
                     opened.Dispose();
-                    return DependencyStatus.UnavailableOther;
+                    return DependencyStatus.OtherFailure;
                 }
                 connection = opened;
                 state = State.Open;
@@ -254,11 +254,11 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IDisposable
             Log.Error("Analytics: cannot open " + path + ": " + e.Message);
             return e switch
             {
-                InvalidDataException => DependencyStatus.UnavailableInvalid,
-                SqliteException { SqliteErrorCode: 11 or 26 } => DependencyStatus.UnavailableInvalid, // SQLITE_CORRUPT, SQLITE_NOTADB
-                SqliteException { SqliteErrorCode: 8 or 13 or 14 or 23 } => DependencyStatus.UnavailablePermission, // READONLY, FULL, CANTOPEN, AUTH
-                UnauthorizedAccessException or IOException => DependencyStatus.UnavailablePermission,
-                _ => DependencyStatus.UnavailableOther,
+                InvalidDataException => DependencyStatus.StoreUnreadable,
+                SqliteException { SqliteErrorCode: 11 or 26 } => DependencyStatus.StoreUnreadable, // SQLITE_CORRUPT, SQLITE_NOTADB
+                SqliteException { SqliteErrorCode: 8 or 13 or 14 or 23 } => DependencyStatus.StoreInaccessible, // READONLY, FULL, CANTOPEN, AUTH
+                UnauthorizedAccessException or IOException => DependencyStatus.StoreInaccessible,
+                _ => DependencyStatus.OtherFailure,
             };
         }
     }

@@ -25,9 +25,14 @@ public sealed record AdError(int Code, string Message)
 /// <summary>Whether the player's region requires a consent dialog, as the SDK reports it after initialisation.</summary>
 public enum ConsentDialogState
 {
-    Unknown = 0,
-    Applies = 1,
-    DoesNotApply = 2,
+    /// <summary>The network has not said (it reports nothing before its initialisation ends).</summary>
+    NotReported = 0,
+
+    /// <summary>The region requires the dialog: the game shows it until the player accepts.</summary>
+    Required = 1,
+
+    /// <summary>The region does not require the dialog.</summary>
+    NotRequired = 2,
 }
 
 /// <summary>What the SDK reports at the end of its initialisation.</summary>

@@ -197,8 +197,8 @@ public sealed partial class AdService : Component, IAdService
         needGdprDialog = false;
         if (sdk.HasUserConsent)
             yield break;
-        var state = config?.ConsentDialogState ?? ConsentDialogState.Unknown;
-        needGdprDialog = state == ConsentDialogState.Applies;
+        var state = config?.ConsentDialogState ?? ConsentDialogState.NotReported;
+        needGdprDialog = state == ConsentDialogState.Required;
         Log.Info("ConsentDialogState: " + state);
     }
 

@@ -5,7 +5,7 @@ namespace RunningSum.Game.Services.Analytics;
 
 /// <summary>
 /// The analytics service of a scene that has none: its check answers
-/// <see cref="DependencyStatus.UnavailableDisabled"/>, so the wrapper drops every event.
+/// <see cref="DependencyStatus.SwitchedOff"/>, so the wrapper drops every event.
 /// </summary>
 public sealed class NoAnalyticsService : IAnalyticsService
 {
@@ -24,7 +24,7 @@ public sealed class NoAnalyticsService : IAnalyticsService
     public string ParameterIndex => "index";
 
     public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onComplete) =>
-        _mainThread.Post(() => onComplete(DependencyStatus.UnavailableDisabled));
+        _mainThread.Post(() => onComplete(DependencyStatus.SwitchedOff));
 
     public void LogEvent(string name) { }
 

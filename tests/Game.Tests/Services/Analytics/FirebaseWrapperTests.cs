@@ -88,12 +88,12 @@ public sealed class FirebaseWrapperTests : IDisposable
         wrapper.AddEvent("zv_level_fail", null);
         wrapper.Initialize(false, false);
         wrapper.SetUserProperty(Groups);
-        _service.Answer(DependencyStatus.UnavailableInvalid);
+        _service.Answer(DependencyStatus.StoreUnreadable);
         _main.RunPending();
         wrapper.AddEvent("zv_store_review", null);
 
         Assert.Empty(_service.Calls);
-        Assert.Contains("Error: Firebase Dependencies error: UnavailableInvalid", _lines);
+        Assert.Contains("Error: Firebase Dependencies error: StoreUnreadable", _lines);
         Assert.False(wrapper.AnalyticsInitializing || wrapper.AnalyticsReady);
         Assert.Equal(2, wrapper.QueuedEventCount);
     }

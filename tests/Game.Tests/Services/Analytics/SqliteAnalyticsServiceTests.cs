@@ -147,9 +147,9 @@ public sealed class SqliteAnalyticsServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage", DependencyStatus.UnavailableInvalid)]
-    [InlineData("newer", DependencyStatus.UnavailableInvalid)]
-    [InlineData("under a file", DependencyStatus.UnavailablePermission)]
+    [InlineData("garbage", DependencyStatus.StoreUnreadable)]
+    [InlineData("newer", DependencyStatus.StoreUnreadable)]
+    [InlineData("under a file", DependencyStatus.StoreInaccessible)]
     public void ADatabaseThatCannotBeOpenedFailsTheCheckAndIsLeftAsItWas(string kind, DependencyStatus expected)
     {
         var path = DbPath;
