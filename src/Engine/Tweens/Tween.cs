@@ -61,6 +61,12 @@ public abstract partial class Tween : IWait
     /// <summary>True until the tween has completed or been killed.</summary>
     public bool IsActive => !IsComplete && !IsKilled;
 
+    /// <summary>
+    /// While set, the runner does not advance the tween: its time stands still and nothing is set, but it
+    /// stays active (a destroyed target still kills it). Cleared, it goes on from where it stood.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Seconds the tween has played, its delay included (wrapped for endless loops).</summary>
     public float Elapsed => (float)_elapsed;
 

@@ -67,6 +67,8 @@ public sealed partial class TweenRunner
                 tween.Finish(completed: false);
                 continue;
             }
+            if (tween.IsPaused)
+                continue;
             try
             {
                 tween.Advance(tween.IsRealTime ? unscaledDeltaTime : deltaTime);
