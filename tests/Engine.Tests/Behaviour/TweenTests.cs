@@ -347,6 +347,39 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void APausedTweenStandsStillStaysActiveAndGoesOnFromWhereItStood()
+    {
+        var host = TestScenes.Host(Frame);
+        var blade = host.Scene.CreateNode("blade");
+        var loop = blade.TweenLocalRotate(new Vector3(-360, 0, 0), 1.5f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        host.Run(6); // a quarter turn
+
+        loop.IsPaused = true;
+        host.Run(30);
+        AssertSameRotation(Euler.FromEulerDegrees(-90, 0, 0), blade.LocalRotation);
+        Assert.True(loop.IsActive);
+
+        loop.IsPaused = false;
+        host.Run(6);
+        AssertSameRotation(Euler.FromEulerDegrees(-180, 0, 0), blade.LocalRotation);
+    }
+
+    [Fact]
+    public void APausedTweenIsStillKilledWithItsTarget()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var move = node.TweenLocalMove(Vector3.One, 1f);
+        move.IsPaused = true;
+        host.Step();
+
+        node.Destroy();
+        host.Step();
+
+        Assert.True(move.IsKilled);
+    }
+
+    [Fact]
     public void ALoopingSequenceRunsItsCallbacksInEveryLoop()
     {
         var host = TestScenes.Host(Frame);
