@@ -85,9 +85,15 @@ public sealed class Saw : Component, ICollidable
     }
 
     /// <inheritdoc />
-    protected override void Start()
+    protected override void Start() => StartSpin();
+
+    /// <summary>
+    /// Starts the blade's endless spin, once: the level calls it while it sets up for an attempt (a frame
+    /// before play), and a saw that no level set up starts it when it starts.
+    /// </summary>
+    public void StartSpin()
     {
-        if (_sawTransform is null)
+        if (_spin is not null || _sawTransform is null)
             return;
         _spin = _sawTransform
             .TweenLocalRotate(new Vector3(-360f, 0f, 0f), TurnSeconds, RotateMode.LocalAxisAdd)

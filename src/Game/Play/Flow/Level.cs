@@ -90,14 +90,24 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
         _enemies = Node.GetComponentsInChildren<Enemy>().ToArray();
         for (var i = 0; i < _enemies.Length; i++)
             InitEnemy(_enemies[i], playerNumber, cameraPosition);
-        _sawSight = new SawSight(Node.GetComponentsInChildren<Saw>());
+        var saws = Node.GetComponentsInChildren<Saw>();
+        _sawSight = new SawSight(saws);
+        foreach (var saw in saws)
+            saw.StartSpin();
         _sawSight.Update(cameraPosition.Z);
         foreach (var ground in Node.GetComponentsInChildren<Ground>())
             ground.SetNewMaterial(newColor);
+        // Meshes are built here rather than when the pieces start, in the first frame of play.
         foreach (var partition in Node.GetComponentsInChildren<Partition>())
+        {
             partition.SetNewMaterial(newColor);
+            partition.BuildMesh();
+        }
         foreach (var decreaser in Node.GetComponentsInChildren<Decreaser>())
+        {
             decreaser.SetNewMaterial(newColor);
+            decreaser.BuildMesh();
+        }
         _lastEnemyMaterialUpdateTime = Clock.TimeAsDouble;
         StartRoutine(RefreshEnemyMaterials());
         return _goalDistance;
