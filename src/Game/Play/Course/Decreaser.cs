@@ -260,9 +260,8 @@ public sealed class Decreaser : Component, ICollidable
     {
         if (_selectedBreakEffectTemplate is not null && _boxTransform is not null)
         {
-            var position = _boxTransform.Position;
-            var effect = _selectedBreakEffectTemplate.Instantiate(Scene, null);
-            effect.Position = position;
+            // From the scene's pool, which outlives the level: a break builds nodes only the first time.
+            BreakEffects.Of(Scene).Spawn(_selectedBreakEffectTemplate, _boxTransform.Position);
         }
         Node.SetActive(false);
     }
