@@ -54,6 +54,11 @@ public sealed partial class Player : Component, IDroppable
     private Material? _crossSectionMaterial;
     private Template? _decreaserEffectTemplate;
     private TemplatePool? _decreaserEffectPool;
+
+    /// <summary>Wear puffs made ahead of play: the most alive at once on the committed levels (one per damage tick, each living 0.35 s).</summary>
+    private const int WearPuffsAhead = 6;
+
+    private readonly Node[] _preparedEffects = new Node[WearPuffsAhead];
     private Node? _decreaserEffectPosition;
     private Node? _numberAngleOffsetTransform;
     private ParticleEffect? _bigNumberEffect;
@@ -194,6 +199,7 @@ public sealed partial class Player : Component, IDroppable
         _numberSetter?.Init(_currentNumber, _currentNumber, maximunNum, characterSize, defaultScale, 0f, renderOutline: true);
         _floatManager?.Init(this, _currentNumber, _numberSetter?.CurrentScale ?? 1f);
         UpdateBigNumberEffect();
+        PrepareDecreaserEffects();
     }
 
     /// <summary>Shows the current number and refreshes what depends on it.</summary>
