@@ -106,6 +106,22 @@ public sealed class PlanPilot : Component
         _level = level;
         _route = null;
         _planning = PlannedRoute.Start(level, _goal ?? _manager!.Goal, TakeAhead(_manager!.AttemptIndex));
+        PlanNextLevels();
+    }
+
+    /// <summary>
+    /// The next levels are planned while this one plays: the ones after it, as they are set up after wins.
+    /// Begun with this level's own search, in the frame that set it up, so that play reads no template.
+    /// </summary>
+    private void PlanNextLevels()
+    {
+        if (!PlansNextLevel)
+            return;
+        for (var index = _manager!.AttemptIndex + 1; index <= _manager.AttemptIndex + LevelsAhead; index++)
+        {
+            if (FindAhead(index) < 0 && Ahead(index, Manager.SpeedMultiplierFor(0)) is { } plan)
+                _ahead.Add(plan);
+        }
     }
 
     protected override void Update()
@@ -162,15 +178,6 @@ public sealed class PlanPilot : Component
             TotalPlanWaitSeconds += PlanWaitSeconds;
         }
         var route = planning.GetAwaiter().GetResult();
-        // The next level is planned while this one plays: the one after it, as it is set up after a win.
-        if (PlansNextLevel)
-        {
-            for (var index = _manager!.AttemptIndex + 1; index <= _manager.AttemptIndex + LevelsAhead; index++)
-            {
-                if (FindAhead(index) < 0 && Ahead(index, Manager.SpeedMultiplierFor(0)) is { } plan)
-                    _ahead.Add(plan);
-            }
-        }
         return Style is null ? route : Style.Adopt(route, level);
     }
 
