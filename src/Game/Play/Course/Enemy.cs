@@ -25,6 +25,7 @@ public sealed class Enemy : Component, ICollidable
 
     private NumberSetter? _numberSetter;
     private int _currentNum = 1;
+    private Action? _switchOff;
 
     /// <summary>The enemy's number.</summary>
     public int CurrentNum => _currentNum;
@@ -49,6 +50,8 @@ public sealed class Enemy : Component, ICollidable
     /// <param name="cameraPosition">The camera's world position once the level has started.</param>
     public void Init(int playerNumber, int maximunNum, float characterSize, float defaultScale, Vector3 cameraPosition)
     {
+        // The swallow's end callback is made here, while the level sets up, not in the frame of the contact.
+        _switchOff ??= SwitchOff;
         var distance = Vector3.Distance(Node.Position, cameraPosition);
         _numberSetter?.Init(_currentNum, playerNumber, maximunNum, characterSize, defaultScale,
             Node.LocalPosition.Y, distance < _renderOutlineDistance);
@@ -73,7 +76,7 @@ public sealed class Enemy : Component, ICollidable
         if (!RunnerRules.Swallows(playerNumber, _currentNum))
             return 0;
         Node.TweenScale(Vector3.Zero, ShrinkSeconds);
-        Node.TweenMove(playerPosition, MoveSeconds).OnComplete(SwitchOff);
+        Node.TweenMove(playerPosition, MoveSeconds).OnComplete(_switchOff ??= SwitchOff);
         return playerNumber + _currentNum;
     }
 
