@@ -123,6 +123,26 @@ public abstract partial class Tween : IWait
         Finish(completed: false);
     }
 
+    /// <summary>
+    /// Plays the tween again from its beginning, as a new tween with the same settings made now would: it
+    /// reads its start values when it next advances and goes to the end of the runner's order. A tween that
+    /// has ended is played again, a playing one starts over. Refused (false, nothing changes) for a tween
+    /// inside a sequence, one whose target is destroyed, and while the runner advances its tweens.
+    /// </summary>
+    public bool Restart()
+    {
+        if (Parent is not null || IsLinkBroken || Runner.IsAdvancing)
+            return false;
+        _elapsed = 0;
+        _lastLoop = 0;
+        _started = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPaused = false;
+        Runner.MoveToEnd(this);
+        return true;
+    }
+
     bool IWait.KeepWaiting(WaitContext context) => IsActive;
 
     /// <summary>Reads the start values from the target; called once, when the tween first plays.</summary>

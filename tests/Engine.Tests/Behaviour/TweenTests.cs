@@ -365,6 +365,53 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void ARestartedTweenPlaysAgainFromWhereItsTargetStandsNowAndLastInTheOrder()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var calls = 0;
+        var move = node.TweenLocalMove(new Vector3(1, 0, 0), 0.25f).SetEase(Ease.Linear).OnComplete(() => calls++);
+        host.Run(2);
+        move.Complete(withCallbacks: true); // ended, but still in the runner's list until its next advance
+        Assert.True(move.IsComplete);
+        node.LocalPosition = new Vector3(-1, 0, 0);
+        // A second tween on the same property, made before the restart and beginning in its second frame: the
+        // restarted one, last in the order, sets the value after it, as a new one would.
+        node.TweenLocalMove(new Vector3(5, 0, 0), 10f).SetDelay(0.1f);
+
+        Assert.True(move.Restart());
+        host.Run(2);
+
+        Assert.True(move.IsActive);
+        Assert.Equal(0f, node.LocalPosition.X, 1e-4f); // half way from −1 to 1
+        host.Run(2);
+        Assert.Equal(2, calls);
+        Assert.Equal(new Vector3(1, 0, 0), node.LocalPosition);
+    }
+
+    [Fact]
+    public void ARestartIsRefusedInsideASequenceForADestroyedTargetAndWhileTweensAdvance()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var child = node.TweenLocalMove(Vector3.One, 0.25f);
+        Tween.Sequence(host.Scene).Append(child);
+        var gone = host.Scene.CreateNode("gone");
+        var orphan = gone.TweenScale(2f, 0.25f);
+        gone.Destroy();
+        bool? inCallback = null;
+        Tween? self = null;
+        self = node.TweenScale(2f, 0.1f).OnComplete(() => inCallback = self!.Restart());
+
+        host.Run(4);
+
+        Assert.False(child.Restart());
+        Assert.False(orphan.Restart());
+        Assert.False(inCallback);
+        Assert.True(self.IsComplete);
+    }
+
+    [Fact]
     public void APausedTweenIsStillKilledWithItsTarget()
     {
         var host = TestScenes.Host(Frame);
