@@ -237,7 +237,10 @@ public sealed partial class Player : Component, IDroppable
         _vibrator?.VibrateWeak();
         if (_increaseNumberTweener is { IsActive: true })
             _increaseNumberTweener.Complete();
-        if (_numberSetter is not null)
+        if (_numberSetter is null)
+            return;
+        // The punch is always the same: the last one is played again rather than a new one made per swallow.
+        if (_increaseNumberTweener?.Target != _numberSetter.Node || !_increaseNumberTweener.Restart())
             _increaseNumberTweener = _numberSetter.Node.TweenPunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.2f, 1, 1f);
     }
 
