@@ -390,6 +390,25 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void AKilledMoveRestartedTowardsANewEndGoesThereAndARefusedOneKeepsItsEnd()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var move = node.TweenMove(Vector3.Zero, 0.25f);
+        move.Kill();
+        host.Run(2);
+        Assert.Equal(Vector3.Zero, node.Position);
+
+        Assert.True(move.Restart(new Vector3(0, 0, 4)));
+        host.Run(4);
+        Assert.Equal(new Vector3(0, 0, 4), node.Position);
+
+        node.Destroy();
+        Assert.False(move.Restart(new Vector3(9, 9, 9)));
+        Assert.Equal(new Vector3(0, 0, 4), move.End);
+    }
+
+    [Fact]
     public void ARestartIsRefusedInsideASequenceForADestroyedTargetAndWhileTweensAdvance()
     {
         var host = TestScenes.Host(Frame);
