@@ -112,6 +112,9 @@ public abstract partial class Collider : Component
     /// <summary>The node's world matrix when its pose was last handed to the world.</summary>
     internal Matrix4x4 SyncedMatrix;
 
+    /// <summary>The node's <see cref="Node.TransformVersion"/> when <see cref="SyncedMatrix"/> was read; null before.</summary>
+    internal uint? SyncedVersion;
+
     /// <summary>The node's world scale the shape was built for.</summary>
     internal Vector3 SyncedScale;
 

@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld
     {
         var relative = ShapeFrame(collider.Node, out var position, out var rotation, out var matrix);
         collider.SyncedMatrix = matrix;
+        collider.SyncedVersion = null;
         collider.SyncedRelative = relative;
         var shape = collider.CreateShape(relative, Vector3.Zero);
         if (shape is null)

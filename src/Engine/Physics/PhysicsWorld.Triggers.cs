@@ -78,7 +78,11 @@ public sealed partial class PhysicsWorld
     private void SyncTrigger(Collider collider)
     {
         var node = collider.Node;
+        // Most triggers stand still: a pose unmoved since the last sync needs no matrix at all.
+        if (collider.SyncedVersion == node.TransformVersion)
+            return;
         var matrix = node.LocalToWorld;
+        collider.SyncedVersion = node.TransformVersion;
         if (matrix == collider.SyncedMatrix)
             return;
         var proxy = collider.Trigger!;

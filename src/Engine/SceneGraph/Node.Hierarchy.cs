@@ -235,6 +235,7 @@ public sealed partial class Node
     private void MarkDirtyForced()
     {
         _worldDirty = true;
+        TransformVersion++;
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirtyForced();
     }

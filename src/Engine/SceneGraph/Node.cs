@@ -149,11 +149,18 @@ public sealed partial class Node
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Counts the times the world pose went stale (a clean pose marked dirty), so a reader that took the pose
+    /// when it was clean can tell, by the count alone, that nothing has moved since.
+    /// </summary>
+    internal uint TransformVersion { get; private set; }
+
     private void MarkDirty()
     {
         if (_worldDirty)
             return;
         _worldDirty = true;
+        TransformVersion++;
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

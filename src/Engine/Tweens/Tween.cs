@@ -61,6 +61,12 @@ public abstract partial class Tween : IWait
     /// <summary>True until the tween has completed or been killed.</summary>
     public bool IsActive => !IsComplete && !IsKilled;
 
+    /// <summary>
+    /// While set, the runner does not advance the tween: its time stands still and nothing is set, but it
+    /// stays active (a destroyed target still kills it). Cleared, it goes on from where it stood.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Seconds the tween has played, its delay included (wrapped for endless loops).</summary>
     public float Elapsed => (float)_elapsed;
 
@@ -115,6 +121,26 @@ public abstract partial class Tween : IWait
         if (Parent is not null)
             return;
         Finish(completed: false);
+    }
+
+    /// <summary>
+    /// Plays the tween again from its beginning, as a new tween with the same settings made now would: it
+    /// reads its start values when it next advances and goes to the end of the runner's order. A tween that
+    /// has ended is played again, a playing one starts over. Refused (false, nothing changes) for a tween
+    /// inside a sequence, one whose target is destroyed, and while the runner advances its tweens.
+    /// </summary>
+    public bool Restart()
+    {
+        if (Parent is not null || IsLinkBroken || Runner.IsAdvancing)
+            return false;
+        _elapsed = 0;
+        _lastLoop = 0;
+        _started = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPaused = false;
+        Runner.MoveToEnd(this);
+        return true;
     }
 
     bool IWait.KeepWaiting(WaitContext context) => IsActive;

@@ -53,9 +53,37 @@ public sealed partial class TweenRunner
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
+    /// <summary>True while <see cref="AdvanceAll"/> runs (tweens' steps and completion callbacks).</summary>
+    internal bool IsAdvancing { get; private set; }
+
+    /// <summary>Puts a tween played again last in the order, where a new one would stand; adds it when it was dropped.</summary>
+    internal void MoveToEnd(Tween tween)
+    {
+        var at = _tweens.LastIndexOf(tween);
+        if (at >= 0 && at == _tweens.Count - 1)
+            return;
+        if (at >= 0)
+            _tweens.RemoveAt(at);
+        _tweens.Add(tween);
+    }
+
     private partial void AdvanceAll(float deltaTime, float unscaledDeltaTime)
     {
         // Tweens made during this loop (in callbacks) first advance in the next frame.
+        IsAdvancing = true;
+        try
+        {
+            AdvanceEach(deltaTime, unscaledDeltaTime);
+        }
+        finally
+        {
+            IsAdvancing = false;
+        }
+        RemoveEnded();
+    }
+
+    private void AdvanceEach(float deltaTime, float unscaledDeltaTime)
+    {
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
@@ -67,6 +95,8 @@ public sealed partial class TweenRunner
                 tween.Finish(completed: false);
                 continue;
             }
+            if (tween.IsPaused)
+                continue;
             try
             {
                 tween.Advance(tween.IsRealTime ? unscaledDeltaTime : deltaTime);
@@ -77,7 +107,6 @@ public sealed partial class TweenRunner
                 tween.Finish(completed: false);
             }
         }
-        RemoveEnded();
     }
 
     private static bool IsPlayingAlone(Tween tween) => tween.IsActive && tween.Parent is null;

@@ -19,7 +19,18 @@ public sealed class VectorTween : Tween
     }
 
     /// <summary>The value at the end.</summary>
-    public Vector3 End { get; }
+    public Vector3 End { get; private set; }
+
+    /// <summary>As <see cref="Tween.Restart"/>, towards a new end value; a refused restart keeps the old end.</summary>
+    public bool Restart(Vector3 end)
+    {
+        var old = End;
+        End = end;
+        if (Restart())
+            return true;
+        End = old;
+        return false;
+    }
 
     /// <summary>The value read when the tween began to play.</summary>
     public Vector3 Start => _start;

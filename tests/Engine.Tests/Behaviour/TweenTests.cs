@@ -347,6 +347,105 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void APausedTweenStandsStillStaysActiveAndGoesOnFromWhereItStood()
+    {
+        var host = TestScenes.Host(Frame);
+        var blade = host.Scene.CreateNode("blade");
+        var loop = blade.TweenLocalRotate(new Vector3(-360, 0, 0), 1.5f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        host.Run(6); // a quarter turn
+
+        loop.IsPaused = true;
+        host.Run(30);
+        AssertSameRotation(Euler.FromEulerDegrees(-90, 0, 0), blade.LocalRotation);
+        Assert.True(loop.IsActive);
+
+        loop.IsPaused = false;
+        host.Run(6);
+        AssertSameRotation(Euler.FromEulerDegrees(-180, 0, 0), blade.LocalRotation);
+    }
+
+    [Fact]
+    public void ARestartedTweenPlaysAgainFromWhereItsTargetStandsNowAndLastInTheOrder()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var calls = 0;
+        var move = node.TweenLocalMove(new Vector3(1, 0, 0), 0.25f).SetEase(Ease.Linear).OnComplete(() => calls++);
+        host.Run(2);
+        move.Complete(withCallbacks: true); // ended, but still in the runner's list until its next advance
+        Assert.True(move.IsComplete);
+        node.LocalPosition = new Vector3(-1, 0, 0);
+        // A second tween on the same property, made before the restart and beginning in its second frame: the
+        // restarted one, last in the order, sets the value after it, as a new one would.
+        node.TweenLocalMove(new Vector3(5, 0, 0), 10f).SetDelay(0.1f);
+
+        Assert.True(move.Restart());
+        host.Run(2);
+
+        Assert.True(move.IsActive);
+        Assert.Equal(0f, node.LocalPosition.X, 1e-4f); // half way from −1 to 1
+        host.Run(2);
+        Assert.Equal(2, calls);
+        Assert.Equal(new Vector3(1, 0, 0), node.LocalPosition);
+    }
+
+    [Fact]
+    public void AKilledMoveRestartedTowardsANewEndGoesThereAndARefusedOneKeepsItsEnd()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var move = node.TweenMove(Vector3.Zero, 0.25f);
+        move.Kill();
+        host.Run(2);
+        Assert.Equal(Vector3.Zero, node.Position);
+
+        Assert.True(move.Restart(new Vector3(0, 0, 4)));
+        host.Run(4);
+        Assert.Equal(new Vector3(0, 0, 4), node.Position);
+
+        node.Destroy();
+        Assert.False(move.Restart(new Vector3(9, 9, 9)));
+        Assert.Equal(new Vector3(0, 0, 4), move.End);
+    }
+
+    [Fact]
+    public void ARestartIsRefusedInsideASequenceForADestroyedTargetAndWhileTweensAdvance()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var child = node.TweenLocalMove(Vector3.One, 0.25f);
+        Tween.Sequence(host.Scene).Append(child);
+        var gone = host.Scene.CreateNode("gone");
+        var orphan = gone.TweenScale(2f, 0.25f);
+        gone.Destroy();
+        bool? inCallback = null;
+        Tween? self = null;
+        self = node.TweenScale(2f, 0.1f).OnComplete(() => inCallback = self!.Restart());
+
+        host.Run(4);
+
+        Assert.False(child.Restart());
+        Assert.False(orphan.Restart());
+        Assert.False(inCallback);
+        Assert.True(self.IsComplete);
+    }
+
+    [Fact]
+    public void APausedTweenIsStillKilledWithItsTarget()
+    {
+        var host = TestScenes.Host(Frame);
+        var node = host.Scene.CreateNode("n");
+        var move = node.TweenLocalMove(Vector3.One, 1f);
+        move.IsPaused = true;
+        host.Step();
+
+        node.Destroy();
+        host.Step();
+
+        Assert.True(move.IsKilled);
+    }
+
+    [Fact]
     public void ALoopingSequenceRunsItsCallbacksInEveryLoop()
     {
         var host = TestScenes.Host(Frame);

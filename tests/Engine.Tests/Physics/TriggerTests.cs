@@ -121,6 +121,46 @@ public class TriggerTests
         Assert.Equal(new[] { "enter sweeper", "exit sweeper" }, events.Events);
     }
 
+    public enum Carrier { Moved, Turned, Reparented }
+
+    /// <summary>A trigger that stood still for steps is moved only through its parent: the move still reaches the world.</summary>
+    [Theory]
+    [InlineData(Carrier.Moved)]
+    [InlineData(Carrier.Turned)]
+    [InlineData(Carrier.Reparented)]
+    public void TriggerCarriedByItsParentAfterStandingStillFindsABody(Carrier carrier)
+    {
+        var f = new PhysicsFixture();
+        var body = f.Box("body", Vector3.Zero, Vector3.One);
+        PhysicsFixture.AddBody(body, RigidBodyType.Kinematic);
+        var events = body.AddComponent<TriggerRecorder>();
+        var arm = f.Scene.CreateNode("arm");
+        arm.Position = new Vector3(5, 0, 0);
+        var sweeper = f.Box("sweeper", new Vector3(5, 0, 2), Vector3.One, trigger: true, parent: arm);
+        f.Step(3);
+        _ = sweeper.Position; // a reader between steps (the renderer, say) leaves the pose clean
+
+        switch (carrier)
+        {
+            case Carrier.Moved:
+                arm.Position = new Vector3(0, 0, -2);
+                break;
+            case Carrier.Turned:
+                // A quarter turn about y carries the child from 2 ahead of the arm to 2 to its side, onto the body.
+                arm.Position = new Vector3(-2, 0, 0);
+                arm.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                break;
+            case Carrier.Reparented:
+                var holder = f.Scene.CreateNode("holder");
+                holder.Position = new Vector3(0, 0, -2);
+                sweeper.SetParent(holder, worldPositionStays: false);
+                break;
+        }
+        f.Step();
+
+        Assert.Equal(new[] { "enter sweeper" }, events.Events);
+    }
+
     [Fact]
     public void PairsWithoutAnyRigidBodyMakeNoEvents()
     {

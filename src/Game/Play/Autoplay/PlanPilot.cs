@@ -15,7 +15,7 @@ namespace RunningSum.Game.Play.Autoplay;
 /// steering law. It never lifts the finger during a level (a bot's pointer may travel past the screen's
 /// edge), so the game sees the drags the planner assumed and the run plays as planned.
 /// <para>
-/// The route is planned on a worker thread from the frame the bot first sees the level; the press and the
+/// The route is planned on a worker thread from the frame the level is set up (or the bot first sees it); the press and the
 /// slide of the next two frames need no route. Only the first steering drag needs it: should the search
 /// still be running then (a slow machine, or a headless run whose frames take no time), that frame waits
 /// for it, so the run is the one planned whatever the machine. <see cref="PlanWaitSeconds"/> says how long.
@@ -73,9 +73,55 @@ public sealed class PlanPilot : Component
     /// <summary>Binds the bot to the game it plays and the injector it presses through.</summary>
     public void Setup(Manager manager, PointerInjector injector)
     {
+        if (_manager is not null)
+            _manager.LevelPrepared -= OnLevelPrepared;
         _manager = manager;
         _injector = injector;
         _goal = manager.Goal;
+        manager.LevelPrepared += OnLevelPrepared;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_manager is not null)
+            _manager.LevelPrepared -= OnLevelPrepared;
+    }
+
+    /// <summary>
+    /// A level was set up: its model is read now, in the frame that builds it, rather than in its first
+    /// frame of play (the game starts a level in the frame that prepares it).
+    /// </summary>
+    private void OnLevelPrepared()
+    {
+        if (_manager?.CurrentLevel is { } level)
+            BeginLevel(level);
+    }
+
+    /// <summary>Starts planning <paramref name="level"/> once, when the bot first sees it.</summary>
+    private void BeginLevel(Level level)
+    {
+        if (level == _level)
+            return;
+        _level = level;
+        _route = null;
+        _planning = PlannedRoute.Start(level, _goal ?? _manager!.Goal, TakeAhead(_manager!.AttemptIndex));
+        PlanNextLevels();
+    }
+
+    /// <summary>
+    /// The next levels are planned while this one plays: the ones after it, as they are set up after wins.
+    /// Begun with this level's own search, in the frame that set it up, so that play reads no template.
+    /// </summary>
+    private void PlanNextLevels()
+    {
+        if (!PlansNextLevel)
+            return;
+        for (var index = _manager!.AttemptIndex + 1; index <= _manager.AttemptIndex + LevelsAhead; index++)
+        {
+            if (FindAhead(index) < 0 && Ahead(index, Manager.SpeedMultiplierFor(0)) is { } plan)
+                _ahead.Add(plan);
+        }
     }
 
     protected override void Update()
@@ -92,12 +138,7 @@ public sealed class PlanPilot : Component
             Release();
             return;
         }
-        if (level != _level)
-        {
-            _level = level;
-            _route = null;
-            _planning = PlannedRoute.Start(level!, _goal ?? _manager.Goal, TakeAhead(_manager.AttemptIndex));
-        }
+        BeginLevel(level!);
         var screen = Scene.Screen;
         if (!_pressed)
         {
@@ -137,15 +178,6 @@ public sealed class PlanPilot : Component
             TotalPlanWaitSeconds += PlanWaitSeconds;
         }
         var route = planning.GetAwaiter().GetResult();
-        // The next level is planned while this one plays: the one after it, as it is set up after a win.
-        if (PlansNextLevel)
-        {
-            for (var index = _manager!.AttemptIndex + 1; index <= _manager.AttemptIndex + LevelsAhead; index++)
-            {
-                if (FindAhead(index) < 0 && Ahead(index, Manager.SpeedMultiplierFor(0)) is { } plan)
-                    _ahead.Add(plan);
-            }
-        }
         return Style is null ? route : Style.Adopt(route, level);
     }
 

@@ -43,6 +43,7 @@ public sealed class Decreaser : Component, ICollidable
     private float _pushedDistance;
     private int _decreasedNumber;
     private Vector3 _startScale;
+    private bool _meshBuilt;
 
     /// <summary>The runner's forward distance per physics step while it pushes this box, in world units.</summary>
     public float playerSpeed => _playerSpeed;
@@ -152,10 +153,17 @@ public sealed class Decreaser : Component, ICollidable
     }
 
     /// <inheritdoc />
-    protected override void Start()
+    protected override void Start() => BuildMesh();
+
+    /// <summary>
+    /// Builds the box's mesh at the box node's size, once: the level calls it while it sets up for an attempt
+    /// (a frame before play), and a decreaser that no level set up builds it when it starts.
+    /// </summary>
+    public void BuildMesh()
     {
-        if (_boxTransform is null || _boxMeshFilter is null)
+        if (_meshBuilt || _boxTransform is null || _boxMeshFilter is null)
             return;
+        _meshBuilt = true;
         // The mesh carries the size from now on, so that a push can reshape it in place.
         _startScale = _boxTransform.LocalScale;
         _boxMeshFilter.Mesh = RoundedBoxMesh.Create(_startScale, _boxEdgeRadius);
@@ -253,9 +261,8 @@ public sealed class Decreaser : Component, ICollidable
     {
         if (_selectedBreakEffectTemplate is not null && _boxTransform is not null)
         {
-            var position = _boxTransform.Position;
-            var effect = _selectedBreakEffectTemplate.Instantiate(Scene, null);
-            effect.Position = position;
+            // From the scene's pool, which outlives the level: a break builds nodes only the first time.
+            BreakEffects.Of(Scene).Spawn(_selectedBreakEffectTemplate, _boxTransform.Position);
         }
         Node.SetActive(false);
     }

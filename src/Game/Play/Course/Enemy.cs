@@ -26,6 +26,9 @@ public sealed class Enemy : Component, ICollidable
 
     private NumberSetter? _numberSetter;
     private int _currentNum = 1;
+    private Action? _switchOff;
+    private VectorTween? _shrink;
+    private VectorTween? _move;
 
     /// <summary>The enemy's number.</summary>
     public int CurrentNum => _currentNum;
@@ -50,6 +53,16 @@ public sealed class Enemy : Component, ICollidable
     /// <param name="cameraPosition">The camera's world position once the level has started.</param>
     public void Init(int playerNumber, int maximunNum, float characterSize, float defaultScale, Vector3 cameraPosition)
     {
+        // The swallow's tweens and callback are made here, while the level sets up, and only played at the
+        // contact: made, they play at once, so they are stopped before they first advance.
+        _switchOff ??= SwitchOff;
+        if (_shrink is null && _move is null)
+        {
+            _shrink = Node.TweenScale(Vector3.Zero, ShrinkSeconds);
+            _shrink.Kill();
+            _move = Node.TweenMove(Node.Position, MoveSeconds).OnComplete(_switchOff);
+            _move.Kill();
+        }
         var distance = Vector3.Distance(Node.Position, cameraPosition);
         _numberSetter?.Init(_currentNum, playerNumber, maximunNum, characterSize, defaultScale,
             Node.LocalPosition.Y, distance < _renderOutlineDistance);
@@ -73,8 +86,11 @@ public sealed class Enemy : Component, ICollidable
     {
         if (!RunnerRules.Swallows(playerNumber, _currentNum))
             return 0;
-        Node.TweenScale(Vector3.Zero, ShrinkSeconds);
-        Node.TweenMove(playerPosition, MoveSeconds).OnComplete(SwitchOff);
+        // The tweens made ahead, unless they are playing already (a second contact) or cannot play again.
+        if (_shrink is not { IsActive: false } || !_shrink.Restart())
+            Node.TweenScale(Vector3.Zero, ShrinkSeconds);
+        if (_move is not { IsActive: false } || !_move.Restart(playerPosition))
+            Node.TweenMove(playerPosition, MoveSeconds).OnComplete(_switchOff ??= SwitchOff);
         return playerNumber + _currentNum;
     }
 

@@ -28,6 +28,7 @@ public sealed class Partition : Component, ICollidable
     private BoxCollider? _boxCollider;
     private Node? _boxTransform;
     private MeshRenderer? _boxMeshFilter;
+    private bool _meshBuilt;
     private MeshRenderer? _meshRenderer;
     private Material? _newMaterial;
     private Node? _footTransform;
@@ -106,10 +107,17 @@ public sealed class Partition : Component, ICollidable
     }
 
     /// <inheritdoc />
-    protected override void Start()
+    protected override void Start() => BuildMesh();
+
+    /// <summary>
+    /// Builds the wall's mesh at the box node's size, once: the level calls it while it sets up for an attempt
+    /// (a frame before play), and a wall that no level set up builds it when it starts.
+    /// </summary>
+    public void BuildMesh()
     {
-        if (_boxTransform is null || _boxMeshFilter is null)
+        if (_meshBuilt || _boxTransform is null || _boxMeshFilter is null)
             return;
+        _meshBuilt = true;
         _boxMeshFilter.Mesh = RoundedBoxMesh.Create(_boxTransform.LocalScale, _boxEdgeRadius);
         _boxTransform.LocalScale = Vector3.One;
     }

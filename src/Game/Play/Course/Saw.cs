@@ -26,6 +26,7 @@ public sealed class Saw : Component, ICollidable
     private int _damage = 1;
     private Tween? _spin;
     private float _hitLeft;
+    private bool _spinHeld;
 
     /// <summary>The node of the blade, turned about its local x axis.</summary>
     public Node? sawTransform => _sawTransform;
@@ -35,6 +36,9 @@ public sealed class Saw : Component, ICollidable
 
     /// <summary>The blade's endless spin, once play has started.</summary>
     public Tween? Spin => _spin;
+
+    /// <summary>True while the blade turns: its spin has started and is not held (see <see cref="SetSpinning"/>).</summary>
+    public bool IsSpinning => _spin is { IsActive: true, IsPaused: false };
 
     /// <summary>The "-N" shown while the saw cuts; null when the template has none.</summary>
     public TextLabel? HitLabel => _hit;
@@ -68,15 +72,34 @@ public sealed class Saw : Component, ICollidable
         _hit.Node.TweenScale(Vector3.One, HitPopSeconds).SetEase(Ease.OutBack);
     }
 
-    /// <inheritdoc />
-    protected override void Start()
+    /// <summary>
+    /// Lets the blade turn or holds it where it stands; the level holds the saws out of the camera's sight,
+    /// so a long course costs no more per frame than a short one. Before play starts the wish is kept for
+    /// when the spin begins.
+    /// </summary>
+    public void SetSpinning(bool spinning)
     {
-        if (_sawTransform is null)
+        _spinHeld = !spinning;
+        if (_spin is not null)
+            _spin.IsPaused = _spinHeld;
+    }
+
+    /// <inheritdoc />
+    protected override void Start() => StartSpin();
+
+    /// <summary>
+    /// Starts the blade's endless spin, once: the level calls it while it sets up for an attempt (a frame
+    /// before play), and a saw that no level set up starts it when it starts.
+    /// </summary>
+    public void StartSpin()
+    {
+        if (_spin is not null || _sawTransform is null)
             return;
         _spin = _sawTransform
             .TweenLocalRotate(new Vector3(-360f, 0f, 0f), TurnSeconds, RotateMode.LocalAxisAdd)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
+        _spin.IsPaused = _spinHeld;
     }
 
     /// <inheritdoc />

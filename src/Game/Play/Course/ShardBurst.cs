@@ -24,6 +24,7 @@ public sealed class ShardBurst : Component
     private Vector3[] _velocities = Array.Empty<Vector3>();
     private Vector3[] _spins = Array.Empty<Vector3>();
     private float _age;
+    private bool _started;
 
     /// <summary>Authors the burst: shard material, count, edge length (world units), speed (units per second), lifetime (seconds).</summary>
     public void Setup(Material material, int count, float size, float speed, float lifetime)
@@ -41,6 +42,19 @@ public sealed class ShardBurst : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        Build();
+        _started = true;
+        Launch();
+    }
+
+    /// <summary>
+    /// Makes the shards' nodes, once: ahead of play for a pool filled while a level sets up, or when the burst
+    /// starts. The burst still first launches when it starts.
+    /// </summary>
+    public void Build()
+    {
+        if (_shards.Length > 0 || _count <= 0)
+            return;
         _mesh = Scene.Services.GetOrAdd(static () => new ShardMeshes()).Of(_size);
         _shards = new Node[_count];
         _velocities = new Vector3[_count];
@@ -54,14 +68,13 @@ public sealed class ShardBurst : Component
             renderer.CastShadows = false;
             _shards[i] = shard;
         }
-        Launch();
     }
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
         // A pooled burst switched on again plays again with the shards it already has; a new one launches in Start.
-        if (_shards.Length > 0)
+        if (_started)
             Launch();
     }
 

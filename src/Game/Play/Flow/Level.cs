@@ -32,6 +32,7 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
     private Enemy[] _enemies = Array.Empty<Enemy>();
     private CameraManager? _cameraManager;
     private double _lastEnemyMaterialUpdateTime;
+    private SawSight? _sawSight;
 
     /// <summary>The runner of this level.</summary>
     public Player? Player => _player;
@@ -89,15 +90,34 @@ public sealed class Level : MainButtonReceiver, IRunnerLevel
         _enemies = Node.GetComponentsInChildren<Enemy>().ToArray();
         for (var i = 0; i < _enemies.Length; i++)
             InitEnemy(_enemies[i], playerNumber, cameraPosition);
+        var saws = Node.GetComponentsInChildren<Saw>();
+        _sawSight = new SawSight(saws);
+        foreach (var saw in saws)
+            saw.StartSpin();
+        _sawSight.Update(cameraPosition.Z);
         foreach (var ground in Node.GetComponentsInChildren<Ground>())
             ground.SetNewMaterial(newColor);
+        // Meshes are built here rather than when the pieces start, in the first frame of play.
         foreach (var partition in Node.GetComponentsInChildren<Partition>())
+        {
             partition.SetNewMaterial(newColor);
+            partition.BuildMesh();
+        }
         foreach (var decreaser in Node.GetComponentsInChildren<Decreaser>())
+        {
             decreaser.SetNewMaterial(newColor);
+            decreaser.BuildMesh();
+        }
         _lastEnemyMaterialUpdateTime = Clock.TimeAsDouble;
         StartRoutine(RefreshEnemyMaterials());
         return _goalDistance;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (_sawSight is not null && _cameraManager is not null)
+            _sawSight.Update(_cameraManager.CameraPosition.Z);
     }
 
     /// <summary>The road's width: the largest local x scale of the level's direct children.</summary>

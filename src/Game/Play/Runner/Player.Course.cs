@@ -279,6 +279,27 @@ public sealed partial class Player
             _decreaseChannelIndex = sound.PlaySe(DecreaseSound, 0f, true, true, 1f, 0f, useNativeAudio: false);
     }
 
+    /// <summary>
+    /// Fills the wear effect's pool while the level sets up, with as many puffs (shards made) as play keeps
+    /// alive at once, so that play builds none.
+    /// </summary>
+    private void PrepareDecreaserEffects()
+    {
+        if (_decreaserEffectPool is null)
+            return;
+        for (var i = 0; i < _preparedEffects.Length; i++)
+        {
+            var effect = _decreaserEffectPool.Spawn(Node);
+            effect.GetComponent<ShardBurst>()?.Build();
+            _preparedEffects[i] = effect;
+        }
+        for (var i = 0; i < _preparedEffects.Length; i++)
+        {
+            PooledInstance.Release(_preparedEffects[i]);
+            _preparedEffects[i] = null!;
+        }
+    }
+
     /// <summary>The wear effect at its spawn point, as a child of the runner with the template's own rotation.</summary>
     private void SpawnDecreaserEffect()
     {

@@ -55,6 +55,11 @@ public sealed partial class Player : Component, IDroppable
     private Material? _crossSectionMaterial;
     private Template? _decreaserEffectTemplate;
     private TemplatePool? _decreaserEffectPool;
+
+    /// <summary>Wear puffs made ahead of play: the most alive at once on the committed levels (one per damage tick, each living 0.35 s).</summary>
+    private const int WearPuffsAhead = 6;
+
+    private readonly Node[] _preparedEffects = new Node[WearPuffsAhead];
     private Node? _decreaserEffectPosition;
     private Node? _numberAngleOffsetTransform;
     private ParticleEffect? _bigNumberEffect;
@@ -195,6 +200,7 @@ public sealed partial class Player : Component, IDroppable
         _numberSetter?.Init(_currentNumber, _currentNumber, maximunNum, characterSize, defaultScale, 0f, renderOutline: true);
         _floatManager?.Init(this, _currentNumber, _numberSetter?.CurrentScale ?? 1f);
         UpdateBigNumberEffect();
+        PrepareDecreaserEffects();
     }
 
     /// <summary>Shows the current number and refreshes what depends on it.</summary>
@@ -232,7 +238,10 @@ public sealed partial class Player : Component, IDroppable
         _vibrator?.VibrateWeak();
         if (_increaseNumberTweener is { IsActive: true })
             _increaseNumberTweener.Complete();
-        if (_numberSetter is not null)
+        if (_numberSetter is null)
+            return;
+        // The punch is always the same: the last one is played again rather than a new one made per swallow.
+        if (_increaseNumberTweener?.Target != _numberSetter.Node || !_increaseNumberTweener.Restart())
             _increaseNumberTweener = _numberSetter.Node.TweenPunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.2f, 1, 1f);
     }
 
