@@ -65,7 +65,7 @@ public sealed partial class RunnerSimulation
                 damage += piece.Damage;
             }
         }
-        if (!any || !RunnerRules.WearDue(_time, _lastDisplayTime))
+        if (!any || !RunnerRules.SawDue(_time, _lastDisplayTime, _speedMultiplier))
             return;
         _number -= damage;
         if (_number <= 0)

@@ -111,6 +111,25 @@ public static class RunnerRules
     /// <remarks>Times in double precision: the game passes its clock's, which after days of running no longer fits a float's fraction.</remarks>
     public static bool WearDue(double time, double lastDisplayTime) => time >= lastDisplayTime + DisplayInterval;
 
+    /// <summary>
+    /// Whether the touched saws cut at <paramref name="time"/>: the tick's <see cref="DisplayInterval"/> is counted
+    /// at the runner's pace, game seconds × <paramref name="speedMultiplier"/>. A slowed replay then loses to a saw
+    /// about what a full-speed runner loses over the same stretch of road; counted in game time, a runner at 0.7
+    /// would lose over 40 % more and a level won at full speed could never be won again once slowed.
+    /// </summary>
+    /// <param name="time">Game seconds now (double precision, see <see cref="WearDue"/>).</param>
+    /// <param name="lastDisplayTime">Game seconds of the last display refresh.</param>
+    /// <param name="speedMultiplier">The attempt's slow-down factor, 0.7 to 1.</param>
+    /// <remarks>
+    /// NOTE: at 0.9 four steps of 1/60 s make exactly one interval; the slack keeps the game's double clock and
+    /// the planner's single-precision one on the same side of it (a step at 0.7 is 0.0117 s, far above it).
+    /// </remarks>
+    public static bool SawDue(double time, double lastDisplayTime, float speedMultiplier) =>
+        (time - lastDisplayTime) * speedMultiplier >= DisplayInterval - SawTickSlack;
+
+    /// <summary>Rounding allowance of <see cref="SawDue"/>, seconds.</summary>
+    private const double SawTickSlack = 1e-4;
+
     /// <summary>The goal run's speed after one more panel breaks.</summary>
     public static float SpeedAfterPanel(float currentSpeed, float baseSpeed) =>
         MathF.Min(currentSpeed * PanelSpeedFactor, baseSpeed * MaxGoalSpeedFactor);
