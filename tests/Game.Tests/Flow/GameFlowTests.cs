@@ -93,10 +93,9 @@ public class GameFlowTests
         }
         Assert.Equal(0.7f, lost[^1].Multiplier, 6);
         Assert.True(lost[0].Lost >= 10, "the saws cut " + lost[0].Lost);
-        // At the runner's pace a slowed attempt takes about what the first took (the tick rounds to whole
-        // physics steps); counted in game time, the attempt at 0.7 would lose over 40 % more.
+        // Counted in game time, the attempt at 0.7 would lose over 40 % more than the first.
         foreach (var (multiplier, taken) in lost)
-            Assert.True(taken <= lost[0].Lost * 1.12, $"at {multiplier} the saws took {taken}, at full speed {lost[0].Lost}");
+            Assert.True(taken <= lost[0].Lost, $"at {multiplier} the saws took {taken}, at full speed {lost[0].Lost}");
     }
 
     [Fact]

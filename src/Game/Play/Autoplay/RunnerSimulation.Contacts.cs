@@ -65,7 +65,7 @@ public sealed partial class RunnerSimulation
                 damage += piece.Damage;
             }
         }
-        if (!any || !RunnerRules.SawDue(_time, _lastDisplayTime, _speedMultiplier))
+        if (!any || !RunnerRules.SawDue(_time, _lastDisplayTime, _speedMultiplier, StepSeconds))
             return;
         _number -= damage;
         if (_number <= 0)
