@@ -70,7 +70,33 @@ public sealed class MeshCollider : Collider
             var sampled = ShapeHelper.SampleHull(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unique), 2);
             unique = new List<JVector>(sampled);
         }
-        return new ColliderPointCloudShape(this, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unique));
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unique);
+        try
+        {
+            return new ColliderPointCloudShape(this, span);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A sliver cut off a mesh, or a node scaled flat, can leave its points on one plane or line, which
+            // enclose no volume: such a hull is given a small thickness about its first point instead.
+            Thicken(unique);
+            return new ColliderPointCloudShape(this, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unique));
+        }
+    }
+
+    /// <summary>Smallest thickness given to a hull whose points enclose no volume, world units.</summary>
+    public const float FlatHullThickness = 1e-3f;
+
+    /// <summary>Adds a cube about the first point, a hundredth of the cloud's size on a side (at least <see cref="FlatHullThickness"/>).</summary>
+    private static void Thicken(List<JVector> points)
+    {
+        var p = points[0];
+        var size = 0f;
+        for (var i = 1; i < points.Count; i++)
+            size = MathF.Max(size, (points[i] - p).Length());
+        var h = MathF.Max(FlatHullThickness, size * 0.01f) * 0.5f;
+        for (var corner = 0; corner < 8; corner++)
+            points.Add(new JVector(p.X + ((corner & 1) == 0 ? -h : h), p.Y + ((corner & 2) == 0 ? -h : h), p.Z + ((corner & 4) == 0 ? -h : h)));
     }
 
     private static Vector3[] Transform(Vector3[] vertices, in Matrix4x4 m, Vector3 shift)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RunningSum.Engine.Logging;
 using RunningSum.Engine.Physics;
 
 namespace RunningSum.Engine.Tests.Physics;
@@ -208,6 +209,27 @@ public class RigidBodyTests
         f.Step(240);
         Assert.InRange(node.Position.Y, 0.2f, 0.3f);
         Assert.True(body.IsSleeping);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f, 2f)] // a slice of no thickness: its points on one plane
+    [InlineData(2f, 0f, 0f)] // squashed to a line
+    public void AMeshColliderWhosePointsEncloseNoVolumeStillFallsAndRestsWithoutAnError(float x, float y, float z)
+    {
+        using var log = new LogCapture();
+        var f = new PhysicsFixture();
+        f.Ground();
+        var node = f.Scene.CreateNode("sliver");
+        node.Position = new Vector3(0, 2, 0);
+        node.LocalScale = new Vector3(x, y, z);
+        var renderer = node.AddComponent<RunningSum.Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = RunningSum.Engine.Meshes.RoundedBoxMesh.Create(new Vector3(1, 0.5f, 1), 0.05f);
+        var collider = node.AddComponent<MeshCollider>();
+        node.AddComponent<RigidBody>();
+        f.Step(240);
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text));
+        Assert.NotNull(collider.SolidShape);
+        Assert.InRange(node.Position.Y, -0.05f, 0.1f);
     }
 
     [Fact]

@@ -77,6 +77,28 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void ASlowedReplayLosesNoMoreToSawsThanTheFirstAttemptOverTheSameRoad()
+    {
+        // Saws along the short road: every attempt drops at its end after the same stretch of cutting.
+        var saws = new[] { 1f, 1.5f, 2f, 2.5f, 3f }.Select(z =>
+            "{\"piece\":\"saw\",\"position\":[0,0," + z.ToString(System.Globalization.CultureInfo.InvariantCulture) + "],\"_damage\":1}").ToArray();
+        using var s = FlowScenario.Start(ShortRoad with { StartNumber = 200, Speed = 0.05f, Nodes = [.. ShortRoad.Nodes, .. saws] }, new LevelFixture());
+        var lost = new List<(float Multiplier, int Lost)>();
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var multiplier = s.Player.SpeedMultiplier;
+            var record = s.PlayAttempt();
+            Assert.Equal(("failed", "dropped"), (record.Outcome, record.Cause));
+            lost.Add((multiplier, 200 - record.FinalNumber));
+        }
+        Assert.Equal(0.7f, lost[^1].Multiplier, 6);
+        Assert.True(lost[0].Lost >= 10, "the saws cut " + lost[0].Lost);
+        // Counted in game time, the attempt at 0.7 would lose over 40 % more than the first.
+        foreach (var (multiplier, taken) in lost)
+            Assert.True(taken <= lost[0].Lost, $"at {multiplier} the saws took {taken}, at full speed {lost[0].Lost}");
+    }
+
+    [Fact]
     public void ASecondEndOfOneAttemptIsRefusedWithTheStateError()
     {
         using var s = FlowScenario.Start(new LevelFixture());

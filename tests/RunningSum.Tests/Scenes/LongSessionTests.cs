@@ -25,4 +25,25 @@ public sealed class LongSessionTests
 
         Assert.Equal(fresh, old);
     }
+
+    [Fact]
+    public void ALevelFailedFourTimesInARowIsWonAtTheSlowestSpeed()
+    {
+        // Tamble's Level021 has saws that a slowed runner meets for longer: counted in game time they took
+        // enough from it at 0.729 and 0.7 that no replay could be won, and the game replayed it for ever.
+        using var s = new ProgramScene(null, "--autoplay", "--level", "21", "--ab", "LevelTable=Tamble", "--ab", "Mirror=off", "--ab", "Loading=off");
+        var manager = s.Find<Manager>();
+        var history = s.Scene.Services.Require<LevelHistory>();
+        for (var failure = 0; failure < 4; failure++)
+        {
+            Assert.True(s.RunUntil(() => manager.state == Manager.State.Game, 60 * 60));
+            manager.CurrentLevel!.Failed(0.5f);
+            Assert.True(s.RunUntil(() => history.LevelEnds > failure, 60 * 60));
+        }
+        Assert.True(s.RunUntil(() => history.LevelEnds >= 5, 60 * 120));
+        var replay = history.Levels[4];
+        Assert.Equal((20, 0.7f), (replay.TableEntry, manager.LastSpeedMultiplier));
+        Assert.Equal("completed", replay.Outcome);
+        Assert.Empty(s.Errors);
+    }
 }

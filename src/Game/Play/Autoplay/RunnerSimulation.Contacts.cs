@@ -66,7 +66,7 @@ public sealed partial class RunnerSimulation
                 damage += piece.Damage;
             }
         }
-        if (!any || !RunnerRules.WearDue(_time, _lastDisplayTime))
+        if (!any || !RunnerRules.SawDue(_time, _lastDisplayTime, _speedMultiplier, StepSeconds))
             return;
         _number -= damage;
         if (_number <= 0)

@@ -111,6 +111,30 @@ public static class RunnerRules
     /// <remarks>Times in double precision: the game passes its clock's, which after days of running no longer fits a float's fraction.</remarks>
     public static bool WearDue(double time, double lastDisplayTime) => time >= lastDisplayTime + DisplayInterval;
 
+    /// <summary>
+    /// Whether the touched saws cut at <paramref name="time"/>. At full speed they cut on the first physics step
+    /// at least <see cref="DisplayInterval"/> after the last display refresh, so every <see cref="SawTickSteps"/>
+    /// steps; a slowed attempt counts that tick at the runner's pace (game seconds × <paramref name="speedMultiplier"/>),
+    /// so a saw takes no more from it over a stretch of road than from a full-speed runner. Counted in game time,
+    /// a runner at 0.7 lost over 40 % more, and a level won at full speed could never be won once slowed.
+    /// </summary>
+    /// <param name="time">Game seconds now (double precision, see <see cref="WearDue"/>).</param>
+    /// <param name="lastDisplayTime">Game seconds of the last display refresh.</param>
+    /// <param name="speedMultiplier">The attempt's slow-down factor, 0.7 to 1.</param>
+    /// <param name="stepSeconds">The physics step, seconds.</param>
+    /// <remarks>
+    /// NOTE: a full-speed tick is exactly whole steps; the slack keeps the game's double clock and the
+    /// planner's single-precision one on the same side of it (the nearest other case is 0.0008 s away).
+    /// </remarks>
+    public static bool SawDue(double time, double lastDisplayTime, float speedMultiplier, float stepSeconds) =>
+        (time - lastDisplayTime) * speedMultiplier >= SawTickSteps(stepSeconds) * (double)stepSeconds - SawTickSlack;
+
+    /// <summary>Physics steps of <paramref name="stepSeconds"/> between two saw ticks at full speed (4 at 1/60 s).</summary>
+    public static int SawTickSteps(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(DisplayInterval / stepSeconds - 1e-3f));
+
+    /// <summary>Rounding allowance of <see cref="SawDue"/>, seconds.</summary>
+    private const double SawTickSlack = 1e-4;
+
     /// <summary>The goal run's speed after one more panel breaks.</summary>
     public static float SpeedAfterPanel(float currentSpeed, float baseSpeed) =>
         MathF.Min(currentSpeed * PanelSpeedFactor, baseSpeed * MaxGoalSpeedFactor);

@@ -165,14 +165,15 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// The saws' damage tick: at most once per 0.06 s of game time (any display refresh restarts the
-    /// interval), the number loses the sum of the touched saws' damage.
+    /// The saws' damage tick: at full speed at most once per 0.06 s of game time, in a slowed attempt at the
+    /// runner's pace (see <see cref="RunnerRules.SawDue"/>; any display refresh restarts the interval), the
+    /// number loses the sum of the touched saws' damage.
     /// </summary>
     private void ProcessSaw()
     {
         if (_saws.Count == 0)
             return;
-        if (!RunnerRules.WearDue(Clock.TimeAsDouble, _lastDisplayNumberUpdateTime))
+        if (!RunnerRules.SawDue(Clock.TimeAsDouble, _lastDisplayNumberUpdateTime, _speedMultiplier, Clock.FixedDeltaTime))
             return;
         var damage = 0;
         foreach (var saw in _saws)
