@@ -42,7 +42,18 @@ public static class ReportQueries
             tasks[i] = ClickHouseAsync(http, address.Database!, queries[i].Sql, sql.NoMerge(queries[i].Name), cancellationToken);
         var tables = new Dictionary<string, QueryTable>(StringComparer.Ordinal);
         for (var i = 0; i < queries.Count; i++)
-            tables[queries[i].Name] = await tasks[i];
+        {
+            var table = await tasks[i];
+            // A table asked in parts (one per range of installations) is the rows of all its parts.
+            if (tables.TryGetValue(queries[i].Name, out var earlier))
+            {
+                if (earlier.Rows.Count + table.Rows.Count > QueryTable.MaxRows)
+                    throw new InvalidDataException(queries[i].Name + " returned more than " + QueryTable.MaxRows + " rows");
+                earlier.Rows.AddRange(table.Rows);
+            }
+            else
+                tables[queries[i].Name] = table;
+        }
         return tables;
     }
 

@@ -20,25 +20,54 @@ public sealed class ReportSql
     {
         _clickHouse = clickHouse;
         _cluster = cluster;
-        var table = cluster ? "events_all" : "events";
-        if (!clickHouse)
-            _events = "events";
-        else if (duplicated is null)
-            _events = table + " FINAL";
-        else if (duplicated.Count == 0)
-            _events = table;
-        else
-        {
-            // Only the installations with rows not yet merged away pay for FINAL's single-threaded merge.
-            var list = string.Join(", ", duplicated.Select(Literal));
-            _events = $"(SELECT installation_id, seq, name, params FROM {table} WHERE installation_id NOT IN ({list}) " +
-                      $"UNION ALL SELECT installation_id, seq, name, params FROM {table} FINAL WHERE installation_id IN ({list}))";
-        }
+        _table = cluster ? "events_all" : "events";
+        if (clickHouse && duplicated is { Count: > 0 })
+            _duplicatedList = string.Join(", ", duplicated.Select(Literal));
+        _final = clickHouse && duplicated is null;
+        _events = Events(null);
         _properties = clickHouse ? (cluster ? "user_properties_all" : "user_properties") : "user_properties";
         _leftJoin = clickHouse ? "ALL LEFT JOIN" : "LEFT JOIN";
     }
 
     private readonly bool _cluster;
+    private readonly string _table;
+    private readonly bool _final;
+    private readonly string? _duplicatedList;
+
+    /// <summary>
+    /// The first characters that split the installations into ranges for the per-level query in ClickHouse:
+    /// each range is its own query, so one query's per-installation groups stay a fraction of the whole (well
+    /// under the external GROUP BY's threshold, no spill to disk), and a range condition on the sort key's
+    /// first column reads only that range's granules. Every string falls in exactly one range (ids of the
+    /// usual hexadecimal form spread evenly).
+    /// </summary>
+    private static readonly string[] RangeBounds = ["2", "4", "6", "8", "a", "c", "e"];
+
+    /// <summary>The condition on installation_id of range <paramref name="index"/> (0..<see cref="RangeBounds"/>.Length).</summary>
+    private static string Range(int index)
+    {
+        var low = index == 0 ? null : $"installation_id >= '{RangeBounds[index - 1]}'";
+        var high = index == RangeBounds.Length ? null : $"installation_id < '{RangeBounds[index]}'";
+        return low is null ? high! : high is null ? low : low + " AND " + high;
+    }
+
+    /// <summary>
+    /// The events as a FROM source, optionally only those of the installations matching <paramref name="range"/>
+    /// (put inside every branch, where ClickHouse can use the sort key for it).
+    /// </summary>
+    private string Events(string? range)
+    {
+        if (!_clickHouse)
+            return range is null ? "events" : $"(SELECT * FROM events WHERE {range})";
+        var and = range is null ? "" : " AND " + range;
+        if (_final)
+            return range is null ? _table + " FINAL" : $"(SELECT installation_id, seq, name, params FROM {_table} FINAL WHERE {range})";
+        if (_duplicatedList is null)
+            return range is null ? _table : $"(SELECT installation_id, seq, name, params FROM {_table} WHERE {range})";
+        // Only the installations with rows not yet merged away pay for FINAL's single-threaded merge.
+        return $"(SELECT installation_id, seq, name, params FROM {_table} WHERE installation_id NOT IN ({_duplicatedList}){and} " +
+               $"UNION ALL SELECT installation_id, seq, name, params FROM {_table} FINAL WHERE installation_id IN ({_duplicatedList}){and})";
+    }
 
     /// <summary>The queries for the embedded SQLite store.</summary>
     public static ReportSql Sqlite { get; } = new(false, false, null);
@@ -80,17 +109,29 @@ public sealed class ReportSql
     /// </summary>
     public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "furthest";
 
-    /// <summary>The report's tables by name: the statement of each.</summary>
-    public IReadOnlyList<(string Name, string Sql)> All() =>
-    [
-        ("totals", Totals()),
-        ("groups", Groups()),
-        ("levels", Levels()),
-        ("level_times", Times("level_time", 10, "name = 'level_end'")),
-        ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
-        ("steps", Steps()),
-        ("furthest", Furthest()),
-    ];
+    /// <summary>
+    /// The report's tables by name: the statement of each. In ClickHouse "levels" comes as several statements,
+    /// one per range of installations: their rows together are the table (a level's rows per combination of
+    /// groups add up, as rows of different combinations already do).
+    /// </summary>
+    public IReadOnlyList<(string Name, string Sql)> All()
+    {
+        var all = new List<(string, string)>
+        {
+            ("totals", Totals()),
+            ("groups", Groups()),
+            ("level_times", Times("level_time", 10, "name = 'level_end'")),
+            ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
+            ("steps", Steps()),
+            ("furthest", Furthest()),
+        };
+        if (_clickHouse)
+            for (var i = 0; i <= RangeBounds.Length; i++)
+                all.Add(("levels", Levels(Range(i))));
+        else
+            all.Add(("levels", Levels(null)));
+        return all;
+    }
 
     private string Num(string key) => _clickHouse ? $"visitParamExtractFloat(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS REAL)";
 
@@ -132,14 +173,23 @@ public sealed class ReportSql
     private const string LevelEvents = "name IN ('level_start', 'level_end', 'zv_level_fail')";
     private const string Ends = "name IN ('level_end', 'zv_level_fail')";
 
-    /// <summary>One row per installation, table and level: its starts, completions, failures and table entry.</summary>
-    private string PlayerLevels() => $"""
-        SELECT {Iid} AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl,
-               {CountIf("name = 'level_start'")} AS n_start, {CountIf("name = 'level_end'")} AS n_c, {CountIf("name = 'zv_level_fail'")} AS n_f,
-               MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS n_entry
-        FROM {_events} WHERE {LevelEvents} AND {LevelOk}
-        GROUP BY iid, tbl, lvl
-        """;
+    /// <summary>
+    /// One row per installation, table and level: its starts, completions, failures and table entry. ClickHouse
+    /// groups by the table name's 64-bit hash (and takes the name itself with any()), which keeps the key to
+    /// fixed-size numbers: the hash table of tens of millions of such groups is several times faster and
+    /// smaller than one keyed by text. Two table names of one installation and level would have to collide.
+    /// </summary>
+    private string PlayerLevels(string? range)
+    {
+        var table = _clickHouse ? $"cityHash64({Str("level_table")}) AS th, any({Str("level_table")}) AS tbl" : $"{Str("level_table")} AS tbl";
+        return $"""
+            SELECT {Iid} AS iid, {table}, {Int("level")} AS lvl,
+                   {CountIf("name = 'level_start'")} AS n_start, {CountIf("name = 'level_end'")} AS n_c, {CountIf("name = 'zv_level_fail'")} AS n_f,
+                   MIN(CASE WHEN {HasNum("level_entry")} AND {Int("level_entry")} BETWEEN 0 AND {MaxLevel} THEN {Int("level_entry")} ELSE 2147483647 END) AS n_entry
+            FROM {Events(range)} WHERE {LevelEvents} AND {LevelOk}
+            GROUP BY iid, {(_clickHouse ? "th" : "tbl")}, lvl
+            """;
+    }
 
     /// <summary>
     /// Each installation's A/B groups as one text, "test_group_0=LevelTable_Tamble␁test_group_2=Loading_on"
@@ -147,7 +197,7 @@ public sealed class ReportSql
     /// instead of joining one row per property keeps the rows as many as the installations, and the
     /// combinations are few. In ClickHouse the latest write of each property wins.
     /// </summary>
-    private string Combos()
+    private string Combos(string? range = null)
     {
         if (!_clickHouse)
             return $"""
@@ -157,7 +207,7 @@ public sealed class ReportSql
         return $"""
             SELECT iid, arrayStringConcat(groupArray(concat(property, '=', replaceAll(gvalue, '\x01', '?'))), '\x01') AS combo FROM (
                 SELECT {Iid} AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
-                FROM {_properties} WHERE {Prefix("name")} GROUP BY iid, name) q
+                FROM {_properties} WHERE {Prefix("name")}{(range is null ? "" : " AND " + range)} GROUP BY iid, name) q
             GROUP BY iid
             """;
     }
@@ -195,22 +245,27 @@ public sealed class ReportSql
 
     // ClickHouse's aliases are global to a query: the inner columns are named apart from the outer ones.
     /// <summary>Per combination of groups (see <see cref="Combos"/>; "" for installations without any), table and level.</summary>
-    private string Levels() => $"""
+    private string Levels(string? range) => $"""
         SELECT {(_clickHouse ? "combo" : "COALESCE(combo, '')")} AS gcombo, tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
                SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({Greatest("n_start - n_c - n_f", "0")}) AS abandoned,
                {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
                {SumIf("n_f", "n_c > 0")} AS failures_before_completion
-        FROM ({PlayerLevels()}) a {_leftJoin} ({Combos()}) p USING (iid)
+        FROM ({PlayerLevels(range)}) a {_leftJoin} ({Combos(range)}) p USING (iid)
         GROUP BY gcombo, tbl, lvl ORDER BY gcombo, tbl, lvl
         """;
 
     /// <summary>Counts of a time parameter in tenths of its unit (seconds × 10, or seconds per frame × 10,000 = tenths of ms), rounded half up.</summary>
-    private string Times(string key, int scale, string which) => $"""
-        SELECT tbl, lvl, tenths, COUNT(*) AS n FROM (
-            SELECT {Str("level_table")} AS tbl, {Int("level")} AS lvl, {Trunc($"{Num(key)} * {scale} + 0.5")} AS tenths
-            FROM {_events} WHERE {which} AND {LevelOk} AND {HasNum(key)} AND {Num(key)} {(key == "level_time" ? ">= 0" : "> 0")}) t
-        GROUP BY tbl, lvl, tenths ORDER BY tbl, lvl, tenths
-        """;
+    private string Times(string key, int scale, string which)
+    {
+        // ClickHouse: a numeric key (the table name's hash; the name itself by any()) groups faster than text.
+        var (table, group) = _clickHouse ? ("cityHash64(ttbl) AS tth, any(ttbl) AS tbl", "tth") : ("tbl", "tbl");
+        return $"""
+            SELECT {table}, lvl, tenths, COUNT(*) AS n FROM (
+                SELECT {Str("level_table")} AS {(_clickHouse ? "ttbl" : "tbl")}, {Int("level")} AS lvl, {Trunc($"{Num(key)} * {scale} + 0.5")} AS tenths
+                FROM {_events} WHERE {which} AND {LevelOk} AND {HasNum(key)} AND {Num(key)} {(key == "level_time" ? ">= 0" : "> 0")}) t
+            GROUP BY {group}, lvl, tenths ORDER BY tbl, lvl, tenths
+            """;
+    }
 
     private string Steps()
     {
@@ -233,7 +288,7 @@ public sealed class ReportSql
                 SELECT tbl, lvl, COUNT(*) AS players, {CountIf("lf")} AS last_failed FROM (
                     SELECT argMax({Str("level_table")}, {Int("level")} * 4294967296 + seq) AS tbl, max({Int("level")}) AS lvl,
                            argMax(name, seq) = 'zv_level_fail' AS lf
-                    FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                    FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY {Iid}) t
                 GROUP BY tbl, lvl ORDER BY tbl, lvl
                 """;
         // SQLite fills a bare column from the row that holds the aggregate's MAX.
