@@ -69,6 +69,14 @@ public static class ReportQueries
             connection.Open();
             // One read transaction: every table sees the same committed events even while the collector writes.
             using var transaction = connection.BeginTransaction(deferred: true);
+            foreach (var prepare in ReportSql.SqlitePrepare)
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = prepare;
+                command.CommandTimeout = 0;
+                command.ExecuteNonQuery();
+            }
             foreach (var (name, sql) in ReportSql.Sqlite.All())
             {
                 cancellationToken.ThrowIfCancellationRequested();

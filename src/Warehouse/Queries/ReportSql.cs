@@ -58,7 +58,7 @@ public sealed class ReportSql
     private string Events(string? range)
     {
         if (!_clickHouse)
-            return range is null ? "events" : $"(SELECT * FROM events WHERE {range})";
+            return range is null ? SqliteEvents : $"(SELECT * FROM {SqliteEvents} WHERE {range})";
         var and = range is null ? "" : " AND " + range;
         if (_final)
             return range is null ? _table + " FINAL" : $"(SELECT installation_id, seq, name, params FROM {_table} FINAL WHERE {range})";
@@ -133,17 +133,39 @@ public sealed class ReportSql
         return all;
     }
 
-    private string Num(string key) => _clickHouse ? $"visitParamExtractFloat(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS REAL)";
+    /// <summary>The SQLite connection's temporary table of the events with their parameters extracted (see <see cref="SqlitePrepare"/>).</summary>
+    private const string SqliteEvents = "temp.report_events";
 
-    private string Int(string key) => _clickHouse ? $"visitParamExtractInt(params, '{key}')" : $"CAST(json_extract(params, '$.{key}') AS INTEGER)";
+    /// <summary>The event parameters the report reads.</summary>
+    private static readonly string[] Keys =
+        ["level", "level_table", "level_entry", "level_time", "avg_frame_time", "revenue", "old_scale", "new_scale", "old_dpi", "new_dpi", "old_msaa", "new_msaa"];
+
+    /// <summary>
+    /// SQLite: statements run first on the report's read-only connection (inside its read transaction). They
+    /// parse each event's JSON once into a temporary table (on disk, in the installation's order): value and
+    /// JSON type of every parameter the report reads, so that the queries compare columns instead of running
+    /// json_extract on every row again. The store's own file is not written.
+    /// </summary>
+    public static IReadOnlyList<string> SqlitePrepare { get; } =
+    [
+        "PRAGMA temp_store = FILE",
+        $"CREATE TEMP TABLE report_events(installation_id TEXT NOT NULL, seq INTEGER NOT NULL, name TEXT NOT NULL, {string.Join(", ", Keys.Select(k => $"p_{k}, t_{k}"))}, PRIMARY KEY (installation_id, seq)) WITHOUT ROWID",
+        $"INSERT INTO {SqliteEvents} SELECT installation_id, seq, name, {string.Join(", ", Keys.Select(k => $"json_extract(params, '$.{k}'), json_type(params, '$.{k}')"))} FROM events ORDER BY installation_id, seq",
+    ];
+
+    private static string Column(string key) => Array.IndexOf(Keys, key) >= 0 ? key : throw new ArgumentException("not an extracted parameter: " + key, nameof(key));
+
+    private string Num(string key) => _clickHouse ? $"visitParamExtractFloat(params, '{key}')" : $"CAST(p_{Column(key)} AS REAL)";
+
+    private string Int(string key) => _clickHouse ? $"visitParamExtractInt(params, '{key}')" : $"CAST(p_{Column(key)} AS INTEGER)";
 
     private string HasNum(string key) => _clickHouse
         ? $"(visitParamHas(params, '{key}') AND visitParamExtractRaw(params, '{key}') NOT LIKE '\"%')"
-        : $"json_type(params, '$.{key}') IN ('integer', 'real')";
+        : $"t_{Column(key)} IN ('integer', 'real')";
 
     private string Str(string key) => _clickHouse
         ? $"visitParamExtractString(params, '{key}')"
-        : $"(CASE WHEN json_type(params, '$.{key}') = 'text' THEN json_extract(params, '$.{key}') ELSE '' END)";
+        : $"(CASE WHEN t_{Column(key)} = 'text' THEN p_{key} ELSE '' END)";
 
     private string CountIf(string cond) => _clickHouse ? $"toInt64(countIf({cond}))" : $"SUM(CASE WHEN {cond} THEN 1 ELSE 0 END)";
 
@@ -295,8 +317,8 @@ public sealed class ReportSql
         return $"""
             SELECT t.tbl, t.lvl, COUNT(*) AS players, SUM(CASE WHEN l.name = 'zv_level_fail' THEN 1 ELSE 0 END) AS last_failed FROM
                 (SELECT installation_id AS iid, {Str("level_table")} AS tbl, {Int("level")} AS lvl, MAX({Int("level")} * 4294967296 + seq) AS k
-                 FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
-                JOIN (SELECT installation_id AS iid, name, MAX(seq) AS s FROM events WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) l USING (iid)
+                 FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) t
+                JOIN (SELECT installation_id AS iid, name, MAX(seq) AS s FROM {_events} WHERE {LevelEvents} AND {LevelOk} GROUP BY installation_id) l USING (iid)
             GROUP BY t.tbl, t.lvl ORDER BY t.tbl, t.lvl
             """;
     }
