@@ -234,13 +234,21 @@ public sealed class ReportSql
             """;
     }
 
+    // One count per scan, each filtered by the event's name first: ClickHouse 18.16 evaluates every argument of
+    // AND and countIf on every row, so a parameter read inside a condition would be parsed out of all events.
     private string Totals() => $"""
-        SELECT {Distinct("installation_id")} AS installations,
-               {CountIf($"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS revenue_events,
-               {CountIf("name = 'zv_ad_hidden'")} AS interstitial_events,
-               {CountIf($"{Ends} AND NOT ({LevelOk})")} AS unsent_level_ends
-        FROM {_events}
+        SELECT (SELECT {Distinct(Iid)} FROM {_events}) AS installations,
+               (SELECT COUNT(*) FROM {_events} WHERE name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000) AS revenue_events,
+               (SELECT COUNT(*) FROM {_events} WHERE name = 'zv_ad_hidden') AS interstitial_events,
+               (SELECT COUNT(*) FROM {_events} WHERE {Ends} AND NOT ({LevelOk})) AS unsent_level_ends
         """;
+
+    /// <summary>
+    /// ClickHouse reads only the events the per-installation sums count (the parameters are then parsed out of
+    /// those alone); an installation without any gets the join's zeros, as its row of zeros would give.
+    /// SQLite keeps every installation's row, since its join gives NULLs.
+    /// </summary>
+    private string StatsEvents => _clickHouse ? " WHERE name IN ('level_end', 'zv_level_fail', 'zv_ad_hidden', 'zv_revenue')" : "";
 
     private string Groups()
     {
@@ -251,7 +259,7 @@ public sealed class ReportSql
                    {SumIf(Num("level_time"), $"{Ends} AND {LevelOk} AND {HasNum("level_time")} AND {Num("level_time")} >= 0")} AS play,
                    {CountIf("name = 'zv_ad_hidden'")} AS inter,
                    {SumIf(Num("revenue"), $"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS rev
-            FROM {_events} GROUP BY iid
+            FROM {_events}{StatsEvents} GROUP BY iid
             """;
         var rate = _clickHouse ? "c / e" : "CAST(c AS REAL) / e";
         return $"""
@@ -267,14 +275,34 @@ public sealed class ReportSql
 
     // ClickHouse's aliases are global to a query: the inner columns are named apart from the outer ones.
     /// <summary>Per combination of groups (see <see cref="Combos"/>; "" for installations without any), table and level.</summary>
-    private string Levels(string? range) => $"""
-        SELECT {(_clickHouse ? "combo" : "COALESCE(combo, '')")} AS gcombo, tbl, lvl, MIN(n_entry) AS entry, COUNT(*) AS players, {CountIf("n_c > 0")} AS players_completing,
-               SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({Greatest("n_start - n_c - n_f", "0")}) AS abandoned,
-               {CountIf("n_c + n_f > 0")} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
-               {SumIf("n_f", "n_c > 0")} AS failures_before_completion
-        FROM ({PlayerLevels(range)}) a {_leftJoin} ({Combos(range)}) p USING (iid)
-        GROUP BY gcombo, tbl, lvl ORDER BY gcombo, tbl, lvl
-        """;
+    private string Levels(string? range)
+    {
+        const string Sums = """
+            COUNT(*) AS players, {0} AS players_completing,
+                   SUM(n_start) AS starts, SUM(n_c) AS completions, SUM(n_f) AS failures, SUM({1}) AS abandoned,
+                   {2} AS f_n, SUM(n_f) AS f_y, SUM(n_c + n_f) AS f_x, SUM(n_f * n_f) AS f_yy, SUM((n_c + n_f) * (n_c + n_f)) AS f_xx, SUM(n_f * (n_c + n_f)) AS f_xy,
+                   {3} AS failures_before_completion
+            """;
+        var sums = string.Format(System.Globalization.CultureInfo.InvariantCulture, Sums, CountIf("n_c > 0"), Greatest("n_start - n_c - n_f", "0"), CountIf("n_c + n_f > 0"), SumIf("n_f", "n_c > 0"));
+        if (!_clickHouse)
+            return $"""
+                SELECT COALESCE(combo, '') AS gcombo, tbl, lvl, MIN(n_entry) AS entry, {sums}
+                FROM ({PlayerLevels(range)}) a LEFT JOIN ({Combos(range)}) p USING (iid)
+                GROUP BY gcombo, tbl, lvl ORDER BY gcombo, tbl, lvl
+                """;
+        // The millions of per-installation rows are joined to their combination's hash and grouped by numbers;
+        // the few combinations' texts are joined to the small result (an installation without groups has hash
+        // 0 and text "", the join's defaults).
+        return $"""
+            SELECT gcombo, ltbl AS tbl, lvl, entry, players, players_completing, starts, completions, failures, abandoned,
+                   f_n, f_y, f_x, f_yy, f_xx, f_xy, failures_before_completion FROM (
+                SELECT ch, th, any(tbl) AS ltbl, lvl, MIN(n_entry) AS entry, {sums}
+                FROM ({PlayerLevels(range)}) a ALL LEFT JOIN (SELECT iid, cityHash64(combo) AS ch FROM ({Combos(range)})) p USING (iid)
+                GROUP BY ch, th, lvl) l
+            ALL LEFT JOIN (SELECT cityHash64(combo) AS ch, any(combo) AS gcombo FROM ({Combos(range)}) GROUP BY ch) c USING (ch)
+            ORDER BY gcombo, tbl, lvl
+            """;
+    }
 
     /// <summary>Counts of a time parameter in tenths of its unit (seconds × 10, or seconds per frame × 10,000 = tenths of ms), rounded half up.</summary>
     private string Times(string key, int scale, string which)
