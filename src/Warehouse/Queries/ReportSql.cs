@@ -37,11 +37,11 @@ public sealed class ReportSql
     /// <summary>
     /// The first characters that split the installations into ranges for the per-level query in ClickHouse:
     /// each range is its own query, so one query's per-installation groups stay a fraction of the whole (well
-    /// under the external GROUP BY's threshold, no spill to disk), and a range condition on the sort key's
+    /// under the external GROUP BY's threshold at a million installations, no spill to disk), and a range condition on the sort key's
     /// first column reads only that range's granules. Every string falls in exactly one range (ids of the
     /// usual hexadecimal form spread evenly).
     /// </summary>
-    private static readonly string[] RangeBounds = ["2", "4", "6", "8", "a", "c", "e"];
+    private static readonly string[] RangeBounds = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "a", "b", "c", "d", "e", "f"];
 
     /// <summary>The condition on installation_id of range <paramref name="index"/> (0..<see cref="RangeBounds"/>.Length).</summary>
     private static string Range(int index)
@@ -118,12 +118,13 @@ public sealed class ReportSql
     {
         var all = new List<(string, string)>
         {
-            ("totals", Totals()),
+            // The longest first: ClickHouse runs them a few at a time.
             ("groups", Groups()),
+            ("furthest", Furthest()),
+            ("totals", Totals()),
             ("level_times", Times("level_time", 10, "name = 'level_end'")),
             ("frame_times", Times("avg_frame_time", 10000, "name IN ('level_end', 'zv_level_fail')")),
             ("steps", Steps()),
-            ("furthest", Furthest()),
         };
         if (_clickHouse)
             for (var i = 0; i <= RangeBounds.Length; i++)
