@@ -216,9 +216,11 @@ public sealed class ReportSql
 
     /// <summary>
     /// Each installation's A/B groups as one text, "test_group_0=LevelTable_Tamble␁test_group_2=Loading_on"
-    /// (entries apart by <see cref="ComboSeparator"/>, in any order; an empty value kept): grouping by it
-    /// instead of joining one row per property keeps the rows as many as the installations, and the
-    /// combinations are few. In ClickHouse the latest write of each property wins.
+    /// (entries apart by <see cref="ComboSeparator"/>; an empty value kept): grouping by it instead of joining
+    /// one row per property keeps the rows as many as the installations, and the combinations are few. The
+    /// entries are in name order (SQLite reads them in its key's order; ClickHouse sorts them, or the same
+    /// groups in different orders would be as many combinations as orders). In ClickHouse the latest write of
+    /// each property wins.
     /// </summary>
     private string Combos(string? range = null)
     {
@@ -228,7 +230,7 @@ public sealed class ReportSql
                 FROM user_properties WHERE {Prefix("name")} GROUP BY installation_id
                 """;
         return $"""
-            SELECT iid, arrayStringConcat(groupArray(concat(property, '=', replaceAll(gvalue, '\x01', '?'))), '\x01') AS combo FROM (
+            SELECT iid, arrayStringConcat(arraySort(groupArray(concat(property, '=', replaceAll(gvalue, '\x01', '?')))), '\x01') AS combo FROM (
                 SELECT {Iid} AS iid, name AS property, ifNull(argMax(value, updated_ms), '') AS gvalue
                 FROM {_properties} WHERE {Prefix("name")}{(range is null ? "" : " AND " + range)} GROUP BY iid, name) q
             GROUP BY iid
