@@ -110,16 +110,15 @@ public sealed class ReportSql
     public bool NoMerge(string name) => _cluster && name is "groups" or "levels" or "furthest";
 
     /// <summary>
-    /// The report's tables by name: the statement of each. In ClickHouse "levels" comes as several statements,
-    /// one per range of installations: their rows together are the table (a level's rows per combination of
-    /// groups add up, as rows of different combinations already do).
+    /// The report's tables by name: the statement of each. In ClickHouse "groups" and "levels" come as several
+    /// statements, one per range of installations: their rows together are the table (a combination's rows
+    /// add up, as rows of different combinations already do).
     /// </summary>
     public IReadOnlyList<(string Name, string Sql)> All()
     {
         var all = new List<(string, string)>
         {
             // The longest first: ClickHouse runs them a few at a time.
-            ("groups", Groups()),
             ("furthest", Furthest()),
             ("totals", Totals()),
             ("level_times", Times("level_time", 10, "name = 'level_end'")),
@@ -128,9 +127,15 @@ public sealed class ReportSql
         };
         if (_clickHouse)
             for (var i = 0; i <= RangeBounds.Length; i++)
+            {
+                all.Insert(i, ("groups", Groups(Range(i))));
                 all.Add(("levels", Levels(Range(i))));
+            }
         else
+        {
+            all.Add(("groups", Groups(null)));
             all.Add(("levels", Levels(null)));
+        }
         return all;
     }
 
@@ -247,14 +252,17 @@ public sealed class ReportSql
         """;
 
     /// <summary>
-    /// ClickHouse reads only the events the per-installation sums count (the parameters are then parsed out of
-    /// those alone); an installation without any gets the join's zeros, as its row of zeros would give.
-    /// SQLite keeps every installation's row, since its join gives NULLs.
+    /// Per combination of groups: the players and their per-player sums. ClickHouse reads only the events the
+    /// sums count (the parameters are then parsed out of those alone); an installation without any gets the
+    /// join's zeros, as its row of zeros would give. SQLite keeps every installation's row, since its join
+    /// gives NULLs. In ClickHouse it is asked per range of installations like the per-level table (the
+    /// properties' per-installation groups of a million installations would spill to disk).
     /// </summary>
-    private string StatsEvents => _clickHouse ? " WHERE name IN ('level_end', 'zv_level_fail', 'zv_ad_hidden', 'zv_revenue')" : "";
-
-    private string Groups()
+    private string Groups(string? range)
     {
+        var source = _clickHouse
+            ? Events("name IN ('level_end', 'zv_level_fail', 'zv_ad_hidden', 'zv_revenue')" + (range is null ? "" : " AND " + range))
+            : _events;
         var stats = $"""
             SELECT {Iid} AS iid,
                    {CountIf($"name = 'level_end' AND {LevelOk}")} AS c,
@@ -262,7 +270,7 @@ public sealed class ReportSql
                    {SumIf(Num("level_time"), $"{Ends} AND {LevelOk} AND {HasNum("level_time")} AND {Num("level_time")} >= 0")} AS play,
                    {CountIf("name = 'zv_ad_hidden'")} AS inter,
                    {SumIf(Num("revenue"), $"name = 'zv_revenue' AND {HasNum("revenue")} AND {Num("revenue")} BETWEEN 0 AND 1000")} AS rev
-            FROM {_events}{StatsEvents} GROUP BY iid
+            FROM {source} GROUP BY iid
             """;
         var rate = _clickHouse ? "c / e" : "CAST(c AS REAL) / e";
         return $"""
@@ -271,7 +279,7 @@ public sealed class ReportSql
                    SUM(inter) AS inter_s, SUM(inter * inter) AS inter_ss, SUM(rev) AS rev_s, SUM(rev * rev) AS rev_ss,
                    {CountIf("e > 0")} AS comp_n, SUM(c) AS comp_y, SUM(e) AS comp_x, SUM(c * c) AS comp_yy, SUM(e * e) AS comp_xx, SUM(c * e) AS comp_xy,
                    {CountIf("e > 0")} AS rate_n, {SumIf(rate, "e > 0")} AS rate_s, {SumIf($"({rate}) * ({rate})", "e > 0")} AS rate_ss
-            FROM ({Combos()}) p {_leftJoin} ({stats}) s USING (iid)
+            FROM ({Combos(range)}) p {_leftJoin} ({stats}) s USING (iid)
             GROUP BY gcombo ORDER BY gcombo
             """;
     }
