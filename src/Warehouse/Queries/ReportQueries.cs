@@ -15,6 +15,9 @@ public static class ReportQueries
     /// <summary>Memory of one query's GROUP BY above which ClickHouse continues on disk, bytes.</summary>
     public const long ExternalGroupByBytes = 1L << 30;
 
+    /// <summary>Report queries that run in ClickHouse at the same time.</summary>
+    public const int MaxConcurrentQueries = 6;
+
     /// <summary>Longest wait for one ClickHouse query.</summary>
     public static readonly TimeSpan ClickHouseTimeout = TimeSpan.FromMinutes(5);
 
@@ -36,14 +39,40 @@ public static class ReportQueries
         }
         var sql = ReportSql.ClickHouse(cluster, duplicated);
         var queries = sql.All();
-        // The queries are independent: the server runs them side by side.
+        // The queries are independent: the server runs them side by side, a few at a time, so that the memory
+        // of their groups at once stays a few times one query's.
+        using var slots = new SemaphoreSlim(MaxConcurrentQueries);
         var tasks = new Task<QueryTable>[queries.Count];
         for (var i = 0; i < queries.Count; i++)
-            tasks[i] = ClickHouseAsync(http, address.Database!, queries[i].Sql, sql.NoMerge(queries[i].Name), cancellationToken);
+            tasks[i] = InSlotAsync(slots, http, address.Database!, queries[i].Sql, sql.NoMerge(queries[i].Name), cancellationToken);
         var tables = new Dictionary<string, QueryTable>(StringComparer.Ordinal);
         for (var i = 0; i < queries.Count; i++)
-            tables[queries[i].Name] = await tasks[i];
+        {
+            var table = await tasks[i];
+            // A table asked in parts (one per range of installations) is the rows of all its parts.
+            if (tables.TryGetValue(queries[i].Name, out var earlier))
+            {
+                if (earlier.Rows.Count + table.Rows.Count > QueryTable.MaxRows)
+                    throw new InvalidDataException(queries[i].Name + " returned more than " + QueryTable.MaxRows + " rows");
+                earlier.Rows.AddRange(table.Rows);
+            }
+            else
+                tables[queries[i].Name] = table;
+        }
         return tables;
+    }
+
+    private static async Task<QueryTable> InSlotAsync(SemaphoreSlim slots, HttpClient http, string database, string sql, bool noMerge, CancellationToken cancellationToken)
+    {
+        await slots.WaitAsync(cancellationToken);
+        try
+        {
+            return await ClickHouseAsync(http, database, sql, noMerge, cancellationToken);
+        }
+        finally
+        {
+            slots.Release();
+        }
     }
 
     private static Dictionary<string, QueryTable> RunSqlite(string path, CancellationToken cancellationToken)
@@ -58,6 +87,14 @@ public static class ReportQueries
             connection.Open();
             // One read transaction: every table sees the same committed events even while the collector writes.
             using var transaction = connection.BeginTransaction(deferred: true);
+            foreach (var prepare in ReportSql.SqlitePrepare)
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = prepare;
+                command.CommandTimeout = 0;
+                command.ExecuteNonQuery();
+            }
             foreach (var (name, sql) in ReportSql.Sqlite.All())
             {
                 cancellationToken.ThrowIfCancellationRequested();
