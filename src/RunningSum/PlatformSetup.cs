@@ -1,22 +1,22 @@
+using System.Numerics;
+using RunningSum.Engine.Rendering;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Ui;
+using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Platform.Attribution;
+using RunningSum.Game.Platform.Browser;
+using RunningSum.Game.Platform.Network;
+using RunningSum.Game.Platform.Review;
 using RunningSum.Game.Sdk;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Attribution;
 using RunningSum.Game.Sdk.Browser;
 using RunningSum.Game.Sdk.Network;
 using RunningSum.Game.Sdk.Review;
-using RunningSum.Game.UiKit;
-using RunningSum.Engine.Rendering;
-using RunningSum.Engine.SceneGraph;
-using RunningSum.Engine.Ui;
-using RunningSum.Game.Platform.Ads;
-using RunningSum.Game.Platform.Analytics;
-using RunningSum.Game.Services.Systems;
-using System.Numerics;
-using RunningSum.Game.Platform.Attribution;
-using RunningSum.Game.Platform.Browser;
-using RunningSum.Game.Platform.Network;
-using RunningSum.Game.Platform.Review;
 using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Services.Systems;
+using RunningSum.Game.UiKit;
 
 namespace RunningSum;
 

@@ -9,14 +9,14 @@ using RunningSum.Engine.Core;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
+using RunningSum.Engine.SceneGraph;
+using RunningSum.Engine.Storage;
 using RunningSum.Game.Platform.Analytics;
-using RunningSum.Game.Services.Analytics;
-using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Game.Play.Ui;
 using RunningSum.Game.Play.Ui.Screens;
 using RunningSum.Game.Sdk.Analytics;
-using RunningSum.Engine.SceneGraph;
-using RunningSum.Engine.Storage;
+using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Services.Diagnostics;
 using RunningSum.Replay;
 using RunningSum.Showcase;
 

@@ -2,8 +2,8 @@ using RunningSum.Cli;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
-using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Play.Flow;
 using RunningSum.Replay;
 
 namespace RunningSum;

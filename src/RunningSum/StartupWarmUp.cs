@@ -1,6 +1,6 @@
 using RunningSum.Engine.Physics;
-using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Play.Numbers;
 
 namespace RunningSum;
 

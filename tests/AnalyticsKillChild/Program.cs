@@ -5,9 +5,9 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Systems;
-using RunningSum.Game.Sdk.Analytics;
 
 if (args.Length != 1)
 {

@@ -1,5 +1,5 @@
-using RunningSum.Tools.Shared;
 using RunningSum.Tools.CursorGen.Paint;
+using RunningSum.Tools.Shared;
 
 namespace RunningSum.Tools.CursorGen;
 

@@ -2,8 +2,8 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Tools.LevelCheck;
 

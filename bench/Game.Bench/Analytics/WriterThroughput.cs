@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
-using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Sdk.Analytics;
+using RunningSum.Game.Services.Analytics;
 
 namespace RunningSum.Game.Bench.Analytics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Bench.Plan;
 

@@ -2,11 +2,11 @@ using System.Globalization;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Storage;
+using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
 using RunningSum.Game.Sdk.Analytics;
-using RunningSum.Game.Platform.Analytics;
 using RunningSum.Game.Services.Analytics;
 
 namespace RunningSum.Game.Bench.Play;

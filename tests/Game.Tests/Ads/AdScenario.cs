@@ -4,10 +4,10 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Network;
-using RunningSum.Game.Services.Ads;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Network;
+using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Sdk.Ads;
 
 namespace RunningSum.Game.Tests.Ads;
 

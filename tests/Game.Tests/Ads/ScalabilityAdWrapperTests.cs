@@ -2,11 +2,11 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Attribution;
+using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Sdk.Attribution;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Sdk.Ads;
-using RunningSum.Game.Sdk.Attribution;
 using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Tests.Ads;

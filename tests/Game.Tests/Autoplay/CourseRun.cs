@@ -5,9 +5,9 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Tests.Autoplay;
 

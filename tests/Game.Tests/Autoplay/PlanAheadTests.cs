@@ -1,7 +1,7 @@
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Autoplay;

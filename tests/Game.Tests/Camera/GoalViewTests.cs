@@ -3,8 +3,8 @@ using RunningSum.Engine.Platform;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Cameras;
 using RunningSum.Game.Play.Runner;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Play.Ui;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Camera;
 

@@ -1,6 +1,6 @@
+using RunningSum.Game.Play.Course;
 using RunningSum.Game.Tests.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
-using RunningSum.Game.Play.Course;
 
 namespace RunningSum.Game.Tests.Course;
 

@@ -1,8 +1,8 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Tests.Flow;
 

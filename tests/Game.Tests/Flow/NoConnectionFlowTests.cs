@@ -1,6 +1,6 @@
 using RunningSum.Game.Platform.Network;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Sdk.Network;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Play.Flow;
 using static RunningSum.Game.Tests.Course.CourseScenario;
 
 namespace RunningSum.Game.Tests.Numbers;

@@ -1,7 +1,7 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Ads;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Platform;
 

@@ -3,10 +3,10 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Browser;
-using RunningSum.Game.Services.Systems;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Sdk.Browser;
 using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Services.Systems;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Services;
 

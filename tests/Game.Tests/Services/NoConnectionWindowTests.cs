@@ -1,8 +1,8 @@
 using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
+using RunningSum.Game.Platform.Network;
 using RunningSum.Game.Sdk;
 using RunningSum.Game.Sdk.Network;
-using RunningSum.Game.Platform.Network;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
 

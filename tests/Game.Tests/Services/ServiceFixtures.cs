@@ -5,10 +5,10 @@ using RunningSum.Engine.Platform;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Systems;
-using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services;
 

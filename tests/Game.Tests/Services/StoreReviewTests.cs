@@ -2,9 +2,9 @@ using RunningSum.Engine.Hosting;
 using RunningSum.Engine.Logging;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Review;
+using RunningSum.Game.Sdk.Review;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Sdk.Review;
 
 namespace RunningSum.Game.Tests.Services;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Play.Ui.Cursor;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ui;
 

@@ -1,5 +1,5 @@
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Services.Diagnostics;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ui;
 

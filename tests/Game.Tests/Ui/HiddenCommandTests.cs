@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Play.Ui;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ui;
 

@@ -5,8 +5,8 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Cameras;
 using RunningSum.Game.Play.Course;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Play.Ui;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ui;
 

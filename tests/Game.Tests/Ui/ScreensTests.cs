@@ -1,7 +1,7 @@
 using RunningSum.Engine.Platform;
 using RunningSum.Engine.Ui;
-using RunningSum.Game.Tests.Flow;
 using RunningSum.Game.Play.Ui.Screens;
+using RunningSum.Game.Tests.Flow;
 
 namespace RunningSum.Game.Tests.Ui;
 

@@ -3,8 +3,8 @@ using System.Text;
 using RunningSum.Engine.Content;
 using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.LevelTools.Tests.Regression;
 

@@ -1,5 +1,5 @@
-using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Platform.Ads;
+using RunningSum.Game.Play.Flow;
 
 namespace RunningSum.Tests.Scenes;
 

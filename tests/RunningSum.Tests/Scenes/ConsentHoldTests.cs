@@ -1,9 +1,9 @@
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Tests.Showcase;
-using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Tests.Scenes;
 

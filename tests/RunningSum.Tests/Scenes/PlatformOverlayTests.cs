@@ -1,11 +1,11 @@
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Play.Flow;
 using RunningSum.Game.Play.Ui.Screens;
+using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Diagnostics;
-using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Services.Systems;
 using RunningSum.Tests.Showcase;
-using RunningSum.Game.Services.Ads;
 
 namespace RunningSum.Tests.Scenes;
 

@@ -1,6 +1,6 @@
-using RunningSum.Tools.Shared;
 using RunningSum.Tools.DigitGen.Mesh;
 using RunningSum.Tools.DigitGen.Outline;
+using RunningSum.Tools.Shared;
 
 namespace RunningSum.Tools.DigitGen.Preview;
 

@@ -5,8 +5,8 @@ using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Course;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Tools.LevelBuilder.Blueprints;
 
 namespace RunningSum.Tools.LevelBuilder.Output;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using RunningSum.Game.Play.Autoplay;
 using RunningSum.Engine.Rendering;
+using RunningSum.Game.Play.Autoplay;
 using RunningSum.Game.Play.Flow;
 using RunningSum.Tools.Shared;
 

@@ -8,7 +8,13 @@ public static class Pitch
     {
         int semitone = note[0] switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new ArgumentException($"not a note name: {note}", nameof(note)),
         };
         int i = 1;

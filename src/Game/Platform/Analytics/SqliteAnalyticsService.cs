@@ -6,8 +6,8 @@ using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
-using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Sdk.Analytics;
+using RunningSum.Game.Services.Analytics;
 
 namespace RunningSum.Game.Platform.Analytics;
 

@@ -2,8 +2,8 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Review;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Services.Ads;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Autoplay;
 

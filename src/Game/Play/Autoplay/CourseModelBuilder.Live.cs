@@ -105,12 +105,12 @@ public static partial class CourseModelBuilder
         var (min, max) = piece.WorldBox(center, size);
         return new CoursePiece
         {
-        Kind = piece.Kind, Index = piece.Index, Position = piece.Position, Scale = piece.Scale,
-        TriggerCenter = center, TriggerSize = size,
-        Number = piece.Number, Length = piece.Length, Width = piece.Width, PlayerSpeed = piece.PlayerSpeed,
-        MoveDistance = piece.MoveDistance, Damage = piece.Damage, PeakHeight = piece.PeakHeight,
-        PeakDistance = piece.PeakDistance, Height = piece.Height,
-        InfluenceStart = MathF.Min(piece.InfluenceStart, min.Z - 0.5f), InfluenceEnd = MathF.Max(piece.InfluenceEnd, max.Z + 0.5f),
+            Kind = piece.Kind, Index = piece.Index, Position = piece.Position, Scale = piece.Scale,
+            TriggerCenter = center, TriggerSize = size,
+            Number = piece.Number, Length = piece.Length, Width = piece.Width, PlayerSpeed = piece.PlayerSpeed,
+            MoveDistance = piece.MoveDistance, Damage = piece.Damage, PeakHeight = piece.PeakHeight,
+            PeakDistance = piece.PeakDistance, Height = piece.Height,
+            InfluenceStart = MathF.Min(piece.InfluenceStart, min.Z - 0.5f), InfluenceEnd = MathF.Max(piece.InfluenceEnd, max.Z + 0.5f),
         };
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RunningSum.Game.Play.Course;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Autoplay;
 

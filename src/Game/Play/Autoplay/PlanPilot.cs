@@ -2,9 +2,9 @@ using System.Numerics;
 using RunningSum.Engine.Content;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Flow;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Autoplay;

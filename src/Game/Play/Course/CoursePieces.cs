@@ -2,8 +2,8 @@ using System.Numerics;
 using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Course;
 

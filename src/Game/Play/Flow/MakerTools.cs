@@ -1,6 +1,6 @@
 using RunningSum.Engine.Rendering;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Services.Diagnostics;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Play.Flow;
 

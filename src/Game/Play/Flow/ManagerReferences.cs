@@ -1,8 +1,8 @@
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Play.Cameras;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Runner;
+using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Ui.Screens;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Systems;

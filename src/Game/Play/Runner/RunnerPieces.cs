@@ -3,8 +3,8 @@ using RunningSum.Engine.Physics;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Play.Course;
-using RunningSum.Game.Play.Templates;
 using RunningSum.Game.Play.Numbers;
+using RunningSum.Game.Play.Templates;
 
 namespace RunningSum.Game.Play.Runner;
 

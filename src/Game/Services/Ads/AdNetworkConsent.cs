@@ -1,6 +1,6 @@
 using RunningSum.Game.Platform.Ads;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Sdk.Ads;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Ads;
 

@@ -4,10 +4,10 @@ using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Network;
-using RunningSum.Game.Services.Analytics;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Network;
+using RunningSum.Game.Services.Analytics;
+using RunningSum.Game.Services.Systems;
 
 namespace RunningSum.Game.Services.Ads;
 

@@ -2,9 +2,9 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Game.Platform.Ads;
 using RunningSum.Game.Platform.Attribution;
-using RunningSum.Game.Services.Systems;
 using RunningSum.Game.Sdk.Ads;
 using RunningSum.Game.Sdk.Attribution;
+using RunningSum.Game.Services.Systems;
 using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Services.Ads;

@@ -4,10 +4,10 @@ using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Platform.Network;
 using RunningSum.Game.Sdk;
 using RunningSum.Game.Sdk.Network;
 using RunningSum.Game.UiKit;
-using RunningSum.Game.Platform.Network;
 
 namespace RunningSum.Game.Services.Systems;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Rendering;
-using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Sdk.Analytics;
+using RunningSum.Game.Services.Analytics;
 
 namespace RunningSum.Game.Services.Systems;
 

@@ -5,10 +5,10 @@ using RunningSum.Engine.Rendering;
 using RunningSum.Engine.SceneGraph;
 using RunningSum.Engine.Storage;
 using RunningSum.Engine.Ui;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Services.Ads;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Services.Sound;
-using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.UiKit;
 
 namespace RunningSum.Game.Services.Systems;

@@ -1,8 +1,8 @@
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 

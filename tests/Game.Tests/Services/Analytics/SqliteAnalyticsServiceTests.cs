@@ -2,9 +2,9 @@ using Microsoft.Data.Sqlite;
 using RunningSum.Engine.Logging;
 using RunningSum.Engine.Platform;
 using RunningSum.Game.Platform.Analytics;
+using RunningSum.Game.Sdk.Analytics;
 using RunningSum.Game.Services.Analytics;
 using RunningSum.Game.Tests.Flow;
-using RunningSum.Game.Sdk.Analytics;
 
 namespace RunningSum.Game.Tests.Services.Analytics;
 
