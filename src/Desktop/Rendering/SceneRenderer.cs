@@ -34,6 +34,8 @@ internal sealed unsafe partial class SceneRenderer
     private bool _skyInResolve;
     // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
     private bool _naive;
+    // The whole shadow map cleared every frame (the naive drawing, or asked for), not only the casters' bounds.
+    private bool _shadowFullClear;
     // Levels of detail in use (not in the naive drawing; RUNNINGSUM_LOD=off turns them off for comparisons).
     private bool _lodOn;
     private float _lodNearClip, _lodUnitsPerPixelAtUnitDepth, _lodShadowTexelWorld;
@@ -122,6 +124,8 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _lodOn = !_naive && Environment.GetEnvironmentVariable("RUNNINGSUM_LOD") != "off";
+        // RUNNINGSUM_SHADOW_CLEAR=full clears and draws the whole shadow map every frame, for comparisons.
+        _shadowFullClear = _naive || Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_CLEAR") == "full";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
         var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
@@ -217,7 +221,7 @@ internal sealed unsafe partial class SceneRenderer
         if (camera is not null)
         {
             var lightSweep = shadowsOn ? light!.Direction * shadowReach : Vector3.Zero;
-            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos, lightSweep);
+            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos, lightSweep, lightViewProjection);
         }
         else
         {
