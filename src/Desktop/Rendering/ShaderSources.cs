@@ -187,7 +187,8 @@ internal static class ShaderSources
             vec3 c = h >= horizon
                 ? mix(skyHorizon, skyTop, smoothstep(0.0, 1.0, (h - horizon) / max(1.0 - horizon, 1e-3)))
                 : mix(skyBottom, skyHorizon, smoothstep(0.0, 1.0, h / max(horizon, 1e-3)));
-            float dither = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) / 255.0;
+            // Interleaved-gradient dither, as the resolve's sky uses: no transcendental function per pixel.
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) / 255.0;
             finalColor = vec4(c + dither, 1.0);
         }
         """;

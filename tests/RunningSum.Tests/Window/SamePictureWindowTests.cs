@@ -4,15 +4,20 @@ namespace RunningSum.Tests.Window;
 /// The renderer's shortcuts draw the very picture of the long way round: a replayed run, with the camera moving
 /// along the course, at both window sizes, against the same run with each shortcut switched off. The shadow pass
 /// clears and draws only the casters' bounds in the light's view (plus what the last frame drew) instead of the
-/// whole map; the anti-aliasing resolve of a target of the window's size fetches its centre unfiltered.
+/// whole map; the anti-aliasing resolve of a target of the window's size fetches its centre unfiltered; the sky
+/// is drawn only where nothing covers it.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class SamePictureWindowTests
 {
-    private static readonly (string Variable, string Value, string Way)[] LongWays =
+    // Tolerance in levels of 255 and the share of pixels allowed beyond it: the sky painted by the resolve pass
+    // everywhere (instead of by the scene only where nothing covers it) differs by its dither's rounding and
+    // where the anti-aliasing takes that up along an edge.
+    private static readonly (string Variable, string Value, string Way, int Tolerance, double Share)[] LongWays =
     {
-        ("RUNNINGSUM_SHADOW_CLEAR", "full", "the whole shadow map cleared"),
-        ("RUNNINGSUM_FXAA_CENTRE", "filtered", "the resolve's centre fetched filtered"),
+        ("RUNNINGSUM_SHADOW_CLEAR", "full", "the whole shadow map cleared", 0, 0),
+        ("RUNNINGSUM_FXAA_CENTRE", "filtered", "the resolve's centre fetched filtered", 0, 0),
+        ("RUNNINGSUM_SKY", "resolve", "the sky painted by the resolve pass", 3, 0.001),
     };
 
     [WindowFact]
@@ -29,11 +34,11 @@ public sealed class SamePictureWindowTests
             Assert.True(code == 0 && File.Exists(trace), "recording failed, exit code " + code + ":\n" + output);
 
             var shortcuts = Replay(dir, trace, size + "-shortcuts", null);
-            foreach (var (variable, value, way) in LongWays)
+            foreach (var (variable, value, way, tolerance, allowed) in LongWays)
             {
                 var longWay = Replay(dir, trace, size + "-" + value, (variable, value));
-                var share = shortcuts.ShareDifferent(longWay, 0);
-                Assert.True(share == 0, $"{size}: {share:P3} of the pixels differ from the frame with {way}");
+                var share = shortcuts.ShareDifferent(longWay, tolerance);
+                Assert.True(share <= allowed, $"{size}: {share:P3} of the pixels differ by more than {tolerance} from the frame with {way}");
             }
         }
     }
