@@ -17,10 +17,10 @@ internal sealed unsafe partial class SceneRenderer
     private (int Start, int Count) _opaqueBatches, _outlineBatches, _casterBatches, _translucentBatches;
     // The casters' bounds in the shadow pass's clip space (x, y in -1..1), gathered with them.
     private Vector2 _casterClipMin, _casterClipMax;
-    // Texels of the shadow map that hold depth (x0, y0, x1, y1, x1 and y1 exclusive), and the depth texture
-    // they belong to: everything else holds the cleared far depth already.
+    // Texels of the shadow map that hold depth (x0, y0, x1, y1, x1 and y1 exclusive), and the build of the depth
+    // texture they belong to: everything else holds the cleared far depth already.
     private int _shadowX0, _shadowY0, _shadowX1, _shadowY1;
-    private uint _shadowRectTexture;
+    private int _shadowRectBuild;
     // Drawing a pass again ahead of a quality step: one instance per batch is enough.
     private bool _rehearsing;
 
@@ -321,11 +321,11 @@ internal sealed unsafe partial class SceneRenderer
             x1 = Math.Clamp((int)MathF.Ceiling((_casterClipMax.X * 0.5f + 0.5f) * res) + 2, x0, res);
             y1 = Math.Clamp((int)MathF.Ceiling((_casterClipMax.Y * 0.5f + 0.5f) * res) + 2, y0, res);
         }
-        if (_shadowFullClear || _shadowRectTexture != ShadowMap.DepthTexture)
+        if (_shadowFullClear || _shadowRectBuild != ShadowMap.Builds)
         {
             // A new map, the naive drawing or a comparison: clear all of it.
             Gl.Clear(Gl.DepthBufferBit);
-            _shadowRectTexture = ShadowMap.DepthTexture;
+            _shadowRectBuild = ShadowMap.Builds;
         }
         else
         {
