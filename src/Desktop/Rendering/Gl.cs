@@ -64,6 +64,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, uint, uint, uint, void> BlendFuncSeparate;
     public static delegate* unmanaged<float, float, void> PolygonOffset;
     public static delegate* unmanaged<int, int, int, int, void> Viewport;
+    public static delegate* unmanaged<int, int, int, int, void> Scissor;
     public static delegate* unmanaged<uint, void> Clear;
     public static delegate* unmanaged<float, float, float, float, void> ClearColor;
     public static delegate* unmanaged<int, uint*, void> GenFramebuffers;
@@ -143,6 +144,7 @@ internal static unsafe class Gl
         BlendFuncSeparate = (delegate* unmanaged<uint, uint, uint, uint, void>)Get("glBlendFuncSeparate");
         PolygonOffset = (delegate* unmanaged<float, float, void>)Get("glPolygonOffset");
         Viewport = (delegate* unmanaged<int, int, int, int, void>)Get("glViewport");
+        Scissor = (delegate* unmanaged<int, int, int, int, void>)Get("glScissor");
         Clear = (delegate* unmanaged<uint, void>)Get("glClear");
         ClearColor = (delegate* unmanaged<float, float, float, float, void>)Get("glClearColor");
         GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenFramebuffers");

@@ -15,6 +15,12 @@ internal sealed unsafe partial class SceneRenderer
     private Batch[] _batches = new Batch[64];
     private int _batchCount;
     private (int Start, int Count) _opaqueBatches, _outlineBatches, _casterBatches, _translucentBatches;
+    // The casters' bounds in the shadow pass's clip space (x, y in -1..1), gathered with them.
+    private Vector2 _casterClipMin, _casterClipMax;
+    // Texels of the shadow map that hold depth (x0, y0, x1, y1, x1 and y1 exclusive), and the build of the depth
+    // texture they belong to: everything else holds the cleared far depth already.
+    private int _shadowX0, _shadowY0, _shadowX1, _shadowY1;
+    private int _shadowRectBuild;
     // Drawing a pass again ahead of a quality step: one instance per batch is enough.
     private bool _rehearsing;
 
@@ -29,9 +35,14 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>Queues every visible renderer's sub-meshes for the passes that draw them.</summary>
     /// <param name="lightSweep">Light direction times the reach of shadows: a caster counts when the shadow it throws along it can fall into view.</param>
-    private void Gather(Scene scene, in Frustum view, in Frustum light, bool shadowsOn, Vector3 cameraPos, Vector3 lightSweep)
+    /// <param name="lightViewProjection">The shadow pass's orthographic projection: the casters' bounds are gathered in its clip space.</param>
+    private void Gather(Scene scene, in Frustum view, in Frustum light, bool shadowsOn, Vector3 cameraPos, Vector3 lightSweep, in Matrix4x4 lightViewProjection)
     {
         ClearQueues();
+        _casterClipMin = new Vector2(float.MaxValue);
+        _casterClipMax = new Vector2(float.MinValue);
+        // Clip units per world unit across the light's view (the projection is orthographic and square).
+        var lightScale = MathF.Sqrt(lightViewProjection.M11 * lightViewProjection.M11 + lightViewProjection.M21 * lightViewProjection.M21 + lightViewProjection.M31 * lightViewProjection.M31);
         _renderers.Clear();
         scene.FindComponents(_renderers);
         var n = _renderers.Count;
@@ -85,6 +96,14 @@ internal sealed unsafe partial class SceneRenderer
             }
             _meshOf[i] = gpu;
             _casterMeshOf[i] = caster;
+            if (casts)
+            {
+                var casterCenter = caster == full ? center : Vector3.Transform(caster.BoundsCenter, m);
+                var clip = Vector3.Transform(casterCenter, lightViewProjection);
+                var reach = MathF.Max(radius, caster.BoundsRadius * scale) * lightScale;
+                _casterClipMin = Vector2.Min(_casterClipMin, new Vector2(clip.X - reach, clip.Y - reach));
+                _casterClipMax = Vector2.Max(_casterClipMax, new Vector2(clip.X + reach, clip.Y + reach));
+            }
             gpu.LastUsedFrame = _frame;
             caster.LastUsedFrame = _frame;
             if (inView)
@@ -282,10 +301,51 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawShadowPass(in Matrix4x4 lightViewProjection)
     {
+        var res = ShadowMap.Resolution;
         Gl.BindFramebuffer(Gl.Framebuffer, ShadowMap.Framebuffer);
-        Gl.Viewport(0, 0, ShadowMap.Resolution, ShadowMap.Resolution);
+        Gl.Viewport(0, 0, res, res);
         Gl.DepthMask(1);
-        Gl.Clear(Gl.DepthBufferBit);
+        // The casters cover a strip of the map (the road is a tenth of its width): clearing and drawing only
+        // their bounds, plus what the last frame drew there, leaves every other texel at the far depth
+        // without touching it. The naive drawing clears the whole map, as it always did.
+        int x0, y0, x1, y1;
+        if (_casterClipMin.X > _casterClipMax.X)
+        {
+            x0 = y0 = x1 = y1 = 0;
+        }
+        else
+        {
+            // Two texels more each way: the receivers' filtered taps reach a texel past an edge.
+            x0 = Math.Clamp((int)MathF.Floor((_casterClipMin.X * 0.5f + 0.5f) * res) - 2, 0, res);
+            y0 = Math.Clamp((int)MathF.Floor((_casterClipMin.Y * 0.5f + 0.5f) * res) - 2, 0, res);
+            x1 = Math.Clamp((int)MathF.Ceiling((_casterClipMax.X * 0.5f + 0.5f) * res) + 2, x0, res);
+            y1 = Math.Clamp((int)MathF.Ceiling((_casterClipMax.Y * 0.5f + 0.5f) * res) + 2, y0, res);
+        }
+        if (_shadowFullClear || _shadowRectBuild != ShadowMap.Builds)
+        {
+            // A new map, the naive drawing or a comparison: clear all of it.
+            Gl.Clear(Gl.DepthBufferBit);
+            _shadowRectBuild = ShadowMap.Builds;
+        }
+        else
+        {
+            var cx0 = Math.Min(x0, _shadowX0);
+            var cy0 = Math.Min(y0, _shadowY0);
+            var cx1 = Math.Max(x1, _shadowX1);
+            var cy1 = Math.Max(y1, _shadowY1);
+            if (x1 <= x0 || y1 <= y0)
+                (cx0, cy0, cx1, cy1) = (_shadowX0, _shadowY0, _shadowX1, _shadowY1);
+            else if (_shadowX1 <= _shadowX0 || _shadowY1 <= _shadowY0)
+                (cx0, cy0, cx1, cy1) = (x0, y0, x1, y1);
+            if (cx1 > cx0 && cy1 > cy0)
+            {
+                Gl.Enable(Gl.ScissorTest);
+                Gl.Scissor(cx0, cy0, cx1 - cx0, cy1 - cy0);
+                Gl.Clear(Gl.DepthBufferBit);
+                Gl.Disable(Gl.ScissorTest);
+            }
+        }
+        (_shadowX0, _shadowY0, _shadowX1, _shadowY1) = (x0, y0, x1, y1);
         Gl.Enable(Gl.DepthTest);
         Gl.DepthFunc(Gl.Less);
         // Back faces (as seen from the light) cast: lit surfaces then never shadow themselves, and the

@@ -22,10 +22,12 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
-    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaa = null!;
+    // The anti-aliasing resolve for a target of the window's size (its centre fetched unfiltered); the general one,
+    // for a scaled target, is compiled when first needed.
+    private ShaderProgram _lit = null!, _outline = null!, _shadow = null!, _resolveFxaaSameSize = null!;
     // Compiled when first needed (the plain resolve at start-up when multisampling is available): the sky serves
     // only some settings, the plain resolve only multisampled frames or frames without anti-aliasing.
-    private ShaderProgram? _sky, _resolve, _floor;
+    private ShaderProgram? _sky, _resolve, _floor, _resolveFxaa;
     private bool _direct;
     // The resolve pass paints the sky instead of the scene pass: the way it was done before, for comparisons.
     // On llvmpipe the scene's sky pass is the cheaper of the two: early depth testing leaves it only the
@@ -34,6 +36,10 @@ internal sealed unsafe partial class SceneRenderer
     private bool _skyInResolve;
     // One draw per renderer and sub-mesh in every pass, nothing culled or merged: the baseline the batching is measured against.
     private bool _naive;
+    // The whole shadow map cleared every frame (the naive drawing, or asked for), not only the casters' bounds.
+    private bool _shadowFullClear;
+    // The anti-aliasing resolve's centre always fetched filtered, even with target and window alike (for comparisons).
+    private bool _fxaaCentreFiltered;
     // Levels of detail in use (not in the naive drawing; RUNNINGSUM_LOD=off turns them off for comparisons).
     private bool _lodOn;
     private float _lodNearClip, _lodUnitsPerPixelAtUnitDepth, _lodShadowTexelWorld;
@@ -122,13 +128,17 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _lodOn = !_naive && Environment.GetEnvironmentVariable("RUNNINGSUM_LOD") != "off";
+        // RUNNINGSUM_SHADOW_CLEAR=full clears and draws the whole shadow map every frame, for comparisons.
+        _shadowFullClear = _naive || Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_CLEAR") == "full";
+        // RUNNINGSUM_FXAA_CENTRE=filtered resolves every frame with the general anti-aliasing program, for comparisons.
+        _fxaaCentreFiltered = Environment.GetEnvironmentVariable("RUNNINGSUM_FXAA_CENTRE") == "filtered";
         // RUNNINGSUM_SHADOW_TAPS=4 brings back the four-tap shadow filter, for comparisons.
         var fourTaps = Environment.GetEnvironmentVariable("RUNNINGSUM_SHADOW_TAPS") == "4";
         _lit = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex), ShaderSources.Compose(ShaderSources.LitFragment, fourTaps ? "SHADOW_FOUR_TAPS" : null));
         _outline = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "OUTLINE"), ShaderSources.Compose(ShaderSources.OutlineFragment));
         _shadow = new ShaderProgram(ShaderSources.Compose(ShaderSources.MeshVertex, "SHADOW"), ShaderSources.Compose(ShaderSources.ShadowFragment));
-        _resolveFxaa = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA", SkyDefine));
-        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_resolveFxaa.Valid)
+        _resolveFxaaSameSize = new ShaderProgram(ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA", "SAME_SIZE", SkyDefine));
+        if (!_lit.Valid || !_outline.Valid || !_shadow.Valid || !_resolveFxaaSameSize.Valid)
         {
             error = "a shader did not compile (see the log above)";
             return false;
@@ -217,7 +227,7 @@ internal sealed unsafe partial class SceneRenderer
         if (camera is not null)
         {
             var lightSweep = shadowsOn ? light!.Direction * shadowReach : Vector3.Zero;
-            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos, lightSweep);
+            Gather(scene, Frustum.From(viewProjection), shadowsOn ? Frustum.From(lightViewProjection) : default, shadowsOn, cameraPos, lightSweep, lightViewProjection);
         }
         else
         {
@@ -283,7 +293,8 @@ internal sealed unsafe partial class SceneRenderer
         Gl.Disable(Gl.CullFace);
         RehearsePlainResolve();
         Gl.Viewport(0, 0, windowWidth, windowHeight);
-        var program = PostAntiAliasing && Target.Samples <= 1 ? _resolveFxaa : PlainResolve;
+        var sameSize = Target.Width == windowWidth && Target.Height == windowHeight && !_fxaaCentreFiltered;
+        var program = PostAntiAliasing && Target.Samples <= 1 ? (sameSize ? _resolveFxaaSameSize : ResolveFxaa) : PlainResolve;
         Gl.UseProgram(program.Id);
         Gl.Uniform1i(program.Scene, 0);
         Gl.Uniform2f(program.TargetTexel, 1f / Target.Width, 1f / Target.Height);
@@ -358,6 +369,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private ShaderProgram PlainResolve => _resolve ??= CompileLate("resolve",
         ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, SkyDefine));
+
+    private ShaderProgram ResolveFxaa => _resolveFxaa ??= CompileLate("anti-aliasing resolve",
+        ShaderSources.Compose(ShaderSources.ResolveVertex), ShaderSources.Compose(ShaderSources.ResolveFragment, "FXAA", SkyDefine));
 
     private string? SkyDefine => _skyInResolve ? "SKY" : null;
 
@@ -505,8 +519,9 @@ internal sealed unsafe partial class SceneRenderer
         _sky?.Unload();
         _resolve?.Unload();
         _floor?.Unload();
-        _sky = _resolve = null;
-        _resolveFxaa.Unload();
+        _resolveFxaa?.Unload();
+        _sky = _resolve = _resolveFxaa = null;
+        _resolveFxaaSameSize.Unload();
         Overlays.Release();
         Log.Info("Renderer released");
     }

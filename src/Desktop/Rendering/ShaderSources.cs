@@ -187,7 +187,8 @@ internal static class ShaderSources
             vec3 c = h >= horizon
                 ? mix(skyHorizon, skyTop, smoothstep(0.0, 1.0, (h - horizon) / max(1.0 - horizon, 1e-3)))
                 : mix(skyBottom, skyHorizon, smoothstep(0.0, 1.0, h / max(horizon, 1e-3)));
-            float dither = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) / 255.0;
+            // Interleaved-gradient dither, as the resolve's sky uses: no transcendental function per pixel.
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) / 255.0;
             finalColor = vec4(c + dither, 1.0);
         }
         """;
@@ -226,7 +227,8 @@ internal static class ShaderSources
     /// smooths staircase edges by blending along them (after Lottes' FXAA: four diagonal neighbours' luma
     /// find the edge, two or four taps along it blend, a range check keeps detail). With SKY defined it also
     /// paints the sky gradient where the scene left the target uncovered (alpha below 1; translucent layers
-    /// keep their share of it); otherwise the scene pass has drawn the sky into the target already.
+    /// keep their share of it); otherwise the scene pass has drawn the sky into the target already. SAME_SIZE
+    /// is for a target of the window's size.
     /// </summary>
     public const string ResolveFragment = """
         uniform sampler2D scene;
@@ -262,7 +264,12 @@ internal static class ShaderSources
             float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) / 255.0;
             vec3 skyShift = SkyAt(uv.y) + dither - skyHorizon;
         #endif
+        #ifdef SAME_SIZE
+            // Target and window alike: the centre is its own texel, and one unfiltered fetch gives it.
+            vec4 m = texelFetch(scene, ivec2(gl_FragCoord.xy), 0);
+        #else
             vec4 m = texture(scene, uv);
+        #endif
             vec3 rgbM = SHOWN(m);
         #ifdef FXAA
             // The neighbours only steer the blend: unfiltered fetches of the nearest texels are enough, and cheaper.
@@ -300,8 +307,8 @@ internal static class ShaderSources
         }
         """;
 
-    public static string Compose(string body, string? define = null, string? define2 = null) =>
-        "#version 330\n" + Define(define) + Define(define2) + body;
+    public static string Compose(string body, string? define = null, string? define2 = null, string? define3 = null) =>
+        "#version 330\n" + Define(define) + Define(define2) + Define(define3) + body;
 
     private static string Define(string? name) => name is null ? string.Empty : "#define " + name + "\n";
 }

@@ -16,6 +16,12 @@ internal sealed unsafe class ShadowTarget
     /// <summary>The OpenGL framebuffer of the shadow pass (0 when released).</summary>
     public uint Framebuffer => _fbo;
 
+    /// <summary>
+    /// Counts the depth textures built so far: a new count means a texture whose contents are undefined (a texture
+    /// name alone can come back after a release).
+    /// </summary>
+    public int Builds { get; private set; }
+
     /// <summary>Makes the depth map <paramref name="resolution"/> texels square, rebuilding it only when the size changes.</summary>
     public void Ensure(int resolution)
     {
@@ -23,6 +29,7 @@ internal sealed unsafe class ShadowTarget
             return;
         Release();
         Resolution = resolution;
+        Builds++;
         var tex = Gl.CreateTargetTexture(Gl.DepthComponent24, resolution, resolution, Gl.DepthComponent, Gl.Float);
         DepthTexture = tex;
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
