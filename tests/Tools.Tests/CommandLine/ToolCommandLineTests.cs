@@ -10,6 +10,14 @@ public sealed class ToolCommandLineTests
     [InlineData("DigitGen", new[] { "--preview" }, "--preview needs a value (FILE)")]
     [InlineData("SoundGen", new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData("CursorGen", new[] { "a", "b" }, "unexpected argument 'b'")]
+    [InlineData("LevelCheck", new[] { "--jobs" }, "--jobs needs a value (N)")]
+    [InlineData("LevelCheck", new[] { "--jobs", "abc" }, "--jobs needs a whole number from 1 to 1024, not 'abc'")]
+    [InlineData("LevelCheck", new[] { "--jobs", "0" }, "--jobs needs a whole number from 1 to 1024, not '0'")]
+    [InlineData("LevelCheck", new[] { "--tables" }, "--tables needs a value (A,B)")]
+    [InlineData("LevelCheck", new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData("LevelBuilder", new[] { "--difficulty", "NaN" }, "--difficulty needs a number from 0 to 1, not 'NaN'")]
+    [InlineData("LevelBuilder", new[] { "--seed", "1.5" }, "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("LevelBuilder", new[] { "stray" }, "unexpected argument 'stray'")]
     public void ABadOptionEndsWithTwoAndOneLine(string tool, string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(tool, args);
@@ -23,6 +31,8 @@ public sealed class ToolCommandLineTests
     [InlineData("DigitGen")]
     [InlineData("SoundGen")]
     [InlineData("CursorGen")]
+    [InlineData("LevelCheck")]
+    [InlineData("LevelBuilder")]
     public void HelpListsTheOptionsAndEndsWithZero(string tool)
     {
         var (code, stdout, stderr) = Run(tool, ["--help"]);
